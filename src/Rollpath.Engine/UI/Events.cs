@@ -118,19 +118,18 @@ public static class ExecuteEvents
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    static EventSystem? currentField;
-
     /// <summary>Pointer movement in pixels before a press becomes a drag.</summary>
     public int pixelDragThreshold = 10;
 
+    /// <summary>The event system of the running engine (the one enabled last), or null.</summary>
     public static EventSystem? current
     {
-        get => currentField is not null && currentField.IsAlive() ? currentField : null;
-        set => currentField = value;
+        get => UISystem.current?.eventSystem;
+        set { if (UISystem.current is { } ui) ui.eventSystem = value; }
     }
 
-    protected override void Awake() { if (current is null) currentField = this; }
-    protected override void OnEnable() => currentField = this;
+    protected override void Awake() { if (UISystem.Of(gameObject) is { } ui && ui.eventSystem is null) ui.eventSystem = this; }
+    protected override void OnEnable() { if (UISystem.Of(gameObject) is { } ui) ui.eventSystem = this; }
 
     /// <summary>Whether the pointer (any pointer for -1) is over a raycast target of a canvas.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1) => UISystem.Of(gameObject)?.IsPointerOverUI(pointerId) ?? false;

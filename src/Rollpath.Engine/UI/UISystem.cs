@@ -45,6 +45,14 @@ public sealed class UISystem : IEngineSystem
     readonly List<UIDrawItem> scratch = new();
     Vector2 screen = defaultScreenSize;
     bool routingWasOn = true;
+    EventSystem? eventSystemField;
+
+    /// <summary>The engine's current event system (see <see cref="EventSystem.current"/>).</summary>
+    public EventSystem? eventSystem
+    {
+        get => eventSystemField is not null && eventSystemField.IsAlive() ? eventSystemField : null;
+        set => eventSystemField = value;
+    }
 
     UISystem(Engine engine) { this.engine = engine; }
 
@@ -134,8 +142,11 @@ public sealed class UISystem : IEngineSystem
         if (!go.activeInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
         rt?.Sync();
-        foreach (var c in go.GetComponents<Component>())
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
         {
+            var c = comps[k];
+            if (c.destroyed) continue;
             if (c is CanvasGroup g && g.enabled)
             {
                 if (g.ignoreParentGroups) { alpha = g.alpha; passes = !g.blocksRaycasts; interactable = g.interactable; }
@@ -147,8 +158,8 @@ public sealed class UISystem : IEngineSystem
                 clip = clip is { } prev ? Intersect(prev, r) : r;
             }
         }
-        foreach (var c in go.GetComponents<Graphic>())
-            if (c.enabled) into.Add(new UIDrawItem(c, alpha, clip, passes, interactable));
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Graphic gr && !gr.destroyed && gr.enabled) into.Add(new UIDrawItem(gr, alpha, clip, passes, interactable));
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), alpha, clip, passes, interactable, into);
     }
 
@@ -228,11 +239,11 @@ public sealed class UISystem : IEngineSystem
     public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out var d) ? d : null;
 
     /// <summary>Whether pointer events reach the canvases now (the current event system is on, or there is none).</summary>
-    public static bool routingEnabled
+    public bool routingEnabled
     {
         get
         {
-            var es = EventSystem.current;
+            var es = eventSystem;
             return es is null || es.isActiveAndEnabled;
         }
     }
@@ -306,7 +317,7 @@ public sealed class UISystem : IEngineSystem
         if (data.pointerDrag is null) return;
         if (!data.dragging)
         {
-            float threshold = EventSystem.current?.pixelDragThreshold ?? 10;
+            float threshold = eventSystem?.pixelDragThreshold ?? 10;
             if (data.useDragThreshold && (pos - data.pressPosition).Length() < threshold) return;
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
             data.dragging = true;

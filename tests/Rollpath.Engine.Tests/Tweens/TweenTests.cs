@@ -4,6 +4,23 @@ using Rollpath.Engine.UI;
 
 namespace Rollpath.Engine.Tests.Tweens;
 
+/// <summary>A dialog that shows itself through one opacity, as the menu's dialogs do.</summary>
+class FadingDialog : Component
+{
+    public CanvasGroup group = null!;
+    public float alpha = 1;
+    public Vector3 initialScale = Vector3.One;
+
+    public void SetAlpha(float a) { alpha = a; group.alpha = a; transform.localScale = initialScale * a; }
+
+    public Tween FadeTo(float target, float duration)
+    {
+        gameObject.SetActive(true);
+        return Tweening.To(() => alpha, SetAlpha, target, duration).SetEase(Ease.InSine).SetDelay(0.03f).SetTarget(this)
+            .OnComplete(() => gameObject.SetActive(alpha > 0.0001f));
+    }
+}
+
 /// <summary>Reads a value in Update and in LateUpdate.</summary>
 class PhaseReader : Component
 {
@@ -217,6 +234,52 @@ public class TweenTests : IDisposable
         host.Step(2, Dt);
         Assert.True(outDone);
         Assert.Equal(0f, group.alpha, 3);   // the one that ends last decides
+    }
+
+    [Fact]
+    public void DialogFadesRunWhilePausedAndTheLastToEndDecides()
+    {
+        var go = new GameObject("dialog");
+        var d = go.AddComponent<FadingDialog>();
+        d.group = go.AddComponent<CanvasGroup>();
+        d.SetAlpha(0);
+        go.SetActive(false);
+        Time.timeScale = 0;
+
+        var fadeIn = d.FadeTo(1, 0.4f);
+        Assert.True(go.activeSelf);   // active at once, so it can fill itself before it shows
+        host.Step(1, 0.02f);
+        Assert.Equal(0f, d.alpha);    // the rise starts after the 0.03 s delay
+        host.Step(10, 0.02f);
+        Assert.InRange(d.alpha, 0.01f, 0.99f);
+        var fadeOut = d.FadeTo(0, 0.1f);   // does not stop the fade-in
+        host.Step(30, 0.02f);
+        Assert.False(fadeIn.IsActive() || fadeOut.IsActive());
+        Assert.Equal(1f, d.alpha);    // the fade-in ended last
+        Assert.True(go.activeSelf);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+    }
+
+    [Fact]
+    public void CrossFadeTintsApartFromTheColourOnRealTime()
+    {
+        var img = new GameObject("img").AddComponent<Image>();
+        img.color = new Color(1, 0, 0, 0.8f);
+        Time.timeScale = 0;
+        img.CrossFadeColor(new Color(0, 0, 0, 0.5f), 0.2f, ignoreTimeScale: true, useAlpha: false);
+        host.Step(1, 0.1f);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), img.crossFadeColor);
+        host.Step(2, 0.1f);
+        Assert.Equal(new Color(0, 0, 0, 1), img.crossFadeColor);   // alpha kept
+        Assert.Equal(new Color(1, 0, 0, 0.8f), img.color);        // the colour itself is untouched
+        Assert.Equal(new Color(0, 0, 0, 0.4f), img.DrawColor(0.5f));
+
+        img.CrossFadeAlpha(0.5f, 1f, ignoreTimeScale: false);   // on game time: stands still while paused
+        host.Step(5, 0.1f);
+        Assert.Equal(1f, img.crossFadeColor.a);
+        Time.timeScale = 1;
+        host.Step(5, 0.1f);
+        Assert.Equal(0.75f, img.crossFadeColor.a, 3);
     }
 
     [Fact]

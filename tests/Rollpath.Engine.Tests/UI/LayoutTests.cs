@@ -148,6 +148,39 @@ public class LayoutTests
         Assert.Equal(1270f, copy.transform.position.X, 3);
     }
 
+    [Fact]
+    public void DataTemplatesBuildRectanglesSpritesAndBoundHandlers()
+    {
+        using var f = new UIFixture();
+        var catcher = new GameObject("catcher").AddComponent<TouchCatcher>();
+        var t = Template.FromJson("""
+        { "name": "Dialog", "components": [
+            { "$type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-200, -100] },
+            { "$type": "Image", "sprite": { "$asset": "Sprites/UI/panel" }, "type": "Sliced", "color": [1, 1, 1, 0.5] } ],
+          "children": [
+            { "name": "Ok", "$id": "ok", "components": [
+                { "$type": "RectTransform", "anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [-20, 20], "sizeDelta": [160, 60] },
+                { "$type": "Image" },
+                { "$type": "GenericButton" } ] } ] }
+        """)!;
+        using var log = Log.Capture();
+        var dialog = t.Instantiate(f.root.transform)!;
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+        var ok = dialog.transform.Find("Ok")!.gameObject;
+        ok.GetComponent<GenericButton>()!.onClick.AddPersistentListener(catcher, "Clicked");
+        var c = ok.GetComponent<RectTransform>()!.GetWorldCorners();
+        AssertNear(new(1180 - 20 - 160, 50 + 20), c[0]);
+        Assert.Equal(ImageType.Sliced, dialog.GetComponent<Image>()!.type);
+        Assert.False(dialog.GetComponent<Image>()!.sprite!.isEmpty);
+        f.Tap(new(1080, 100));
+        Assert.Equal(new[] { "clicked Ok" }, catcher.calls);
+
+        // a clone keeps the bound handler, pointed at the same outside target
+        var copy = EngineObject.Instantiate(dialog, f.root.transform);
+        copy.transform.SetAsFirstSibling();
+        Assert.Equal(1, copy.transform.Find("Ok")!.gameObject.GetComponent<GenericButton>()!.onClick.GetPersistentEventCount());
+    }
+
     static Vector2 V(float[] a) => new(a[0], a[1]);
     static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
