@@ -37,6 +37,8 @@ public abstract class Tween
     internal double delayElapsed, loopTime;
     internal int completedLoops;
     internal bool inRunner;
+    /// <summary>The frame the tween was made in: its first update there moves it by no time.</summary>
+    internal readonly int createdFrame = Time.frameCount;
 
     /// <summary>What the tween animates (for kill by target and safe mode); may be null.</summary>
     public object? target { get; internal set; }

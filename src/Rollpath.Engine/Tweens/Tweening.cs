@@ -8,8 +8,9 @@ namespace Rollpath.Engine.Tweens;
 /// every Update, delayed call and routine resumption, and before any other LateUpdate (a hidden driver object,
 /// kept across scene loads, is the first to get LateUpdate). Each tween advances by the frame's real time
 /// (<see cref="TimeBasis.Real"/>, the default, unaffected by the time scale) or game time. Tweens update in the
-/// order they were made; one made during an update starts in the next. Several tweens may write the same value:
-/// each writes in turn.
+/// order they were made; one made during an update starts in the next. A tween made during a frame first updates
+/// in that frame's after-frame phase without moving: its clock starts there. Several tweens may write the same
+/// value: each writes in turn.
 ///
 /// Safe mode (on by default): a tween whose target is a destroyed engine object, or whose setter throws, ends
 /// silently (no complete callback). Tweens are never recycled; capacity grows as needed.
@@ -193,7 +194,8 @@ internal sealed class TweenRunner
             {
                 var t = active[i];
                 if (t.killed || t.completed || t.paused) continue;
-                double dt = t.timeBasis == TimeBasis.Real ? real : game;
+                // time that passed before the tween was made this frame does not count
+                double dt = t.createdFrame == Time.frameCount ? 0 : t.timeBasis == TimeBasis.Real ? real : game;
                 t.Advance(dt);
             }
         }

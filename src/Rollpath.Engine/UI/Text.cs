@@ -50,7 +50,15 @@ public class Text : Graphic
     [NonSerialized] TextLayout? cache;
     [NonSerialized] (string, Font, float, TextAnchor, float, HorizontalWrapMode, VerticalWrapMode, bool, int, int, Vector2) cacheKey;
 
-    public string text { get => m_Text; set => m_Text = value ?? ""; }
+    public string text
+    {
+        get => m_Text;
+        set
+        {
+            m_Text = value ?? "";
+            gameObject.GetComponent<ContentSizeFitter>()?.Fit();
+        }
+    }
 
     /// <summary>The font; null uses the default font ("Fonts/DejaVuSans").</summary>
     public Font? font { get => m_Font; set => m_Font = value; }

@@ -115,6 +115,8 @@ public sealed class UISystem : IEngineSystem
             rt.MarkDirty();
             rt.Sync();
             rt.Propagate();
+            Walk(c.transform, 1f, null, false, true, scratch);   // fits content-sized rectangles
+            scratch.Clear();
         }
     }
 
@@ -147,7 +149,8 @@ public sealed class UISystem : IEngineSystem
         {
             var c = comps[k];
             if (c.destroyed) continue;
-            if (c is CanvasGroup g && g.enabled)
+            if (c is ContentSizeFitter fitter) fitter.Fit();
+            else if (c is CanvasGroup g && g.enabled)
             {
                 if (g.ignoreParentGroups) { alpha = g.alpha; passes = !g.blocksRaycasts; interactable = g.interactable; }
                 else { alpha *= g.alpha; passes |= !g.blocksRaycasts; interactable &= g.interactable; }

@@ -65,6 +65,29 @@ public class TweenTests : IDisposable
         Assert.Equal(new[] { "U0.00", "L0.50", "U0.50", "L1.00" }, reader.seen);
     }
 
+    [Fact]
+    public void ATweenMadeDuringAFrameStartsItsClockInThatFrame()
+    {
+        float v = 0;
+        var log = new List<string>();
+        var maker = new GameObject("m").AddComponent<PhaseReader>();
+        maker.read = () =>
+        {
+            if (Time.frameCount == 2 && log.Count == 0)
+            {
+                log.Add("made");
+                Tweening.To(() => v, x => v = x, 1, 0.2f).SetEase(Ease.Linear).OnStart(() => log.Add($"start {Time.frameCount}"));
+                Tweening.To(() => 0f, x => { }, 1, 0).OnComplete(() => log.Add($"instant {Time.frameCount}"));
+            }
+            return v;
+        };
+        host.Step(2, Dt);
+        Assert.Equal(new[] { "made", "start 2", "instant 2" }, log);
+        Assert.Equal(0f, v);
+        host.Step(1, Dt);
+        Assert.Equal(0.5f, v, 3);
+    }
+
     public static TheoryData<Ease> AllEases() { var d = new TheoryData<Ease>(); foreach (Ease e in Enum.GetValues<Ease>()) d.Add(e); return d; }
 
     [Theory]

@@ -99,6 +99,18 @@ public class SpriteAndTextTests : IDisposable
         float mid = last.position.Y + (layout.font.ascent - layout.font.descent) * 40 / 2;
         Assert.Equal(0f, mid, 1);   // the line's box is centred on the middle
 
+        // a fitted text's size follows its content at once
+        var fitted = RectTransform.Create("fitted", canvas.rectTransform).gameObject.AddComponent<Text>();
+        fitted.gameObject.AddComponent<ContentSizeFitter>();
+        fitted.fontSize = 40;
+        fitted.text = "Go";
+        Assert.Equal(go, fitted.rectTransform.sizeDelta.X, 3);
+        fitted.text = "Go Go";
+        Assert.Equal(fitted.preferredWidth, fitted.rectTransform.sizeDelta.X, 3);
+        fitted.fontSize = 20;
+        host.Step();
+        Assert.Equal(fitted.preferredWidth, fitted.rectTransform.sizeDelta.X, 3);
+
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 8; text.resizeTextMaxSize = 200;
         text.text = "best fit";
