@@ -48,7 +48,9 @@ public sealed class Sequence : Tween
     public Sequence Append(Tween tween)
     {
         if (!CanEdit("Append") || tween is null) return this;
-        if (tween == this || tween.parent is not null || tween.started || tween.killed || tween.completed)
+        bool ancestor = false;
+        for (Tween? p = this; p is not null; p = p.parent) if (p == tween) ancestor = true;
+        if (ancestor || tween.parent is not null || tween.started || tween.killed || tween.completed)
         {
             Log.Warning("Sequence.Append: the tween is running, finished or already in a sequence; ignored");
             return this;

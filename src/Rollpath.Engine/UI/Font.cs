@@ -68,7 +68,7 @@ public sealed class Font : Asset
 
     public bool HasCharacter(int codepoint)
     {
-        if (measure is null) return false;
+        if (measure is null || !System.Text.Rune.IsValid(codepoint)) return false;
         lock (advances) return measure.ContainsGlyph(codepoint);
     }
 
@@ -87,7 +87,7 @@ public sealed class Font : Asset
     float Measure(int codepoint)
     {
         if (measure is null) return 0.5f;
-        if (!measure.ContainsGlyph(codepoint))
+        if (!System.Text.Rune.IsValid(codepoint) || !measure.ContainsGlyph(codepoint))
             return codepoint == '?' ? 0.5f : GetAdvanceUnlocked('?');
         var s = char.ConvertFromUtf32(codepoint);
         return measure.MeasureText(s) / measureSize;

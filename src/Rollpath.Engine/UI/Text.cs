@@ -165,6 +165,7 @@ public class Text : Graphic
         for (int i = 0; i < s.Length; i++)
         {
             if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { yield return char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            else if (char.IsSurrogate(s[i])) yield return 0xFFFD;   // a broken pair
             else yield return s[i];
         }
     }

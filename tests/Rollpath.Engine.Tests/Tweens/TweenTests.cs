@@ -165,6 +165,14 @@ public class TweenTests : IDisposable
         Tweening.To(() => a, x => { }, 5, 0).OnComplete(() => log.Add("standalone"));
         host.Step(1, Dt);
         Assert.Equal(new[] { "a 1", "cb", "b start", "b 2", "done", "standalone" }, log);
+
+        // a sequence cannot hold itself, not even through another one
+        var outer = Tweening.Sequence();
+        var inner = Tweening.Sequence();
+        outer.Append(inner);
+        inner.Append(outer);
+        inner.Append(inner);
+        Assert.Equal(0, inner.stepCount);
     }
 
     [Fact]

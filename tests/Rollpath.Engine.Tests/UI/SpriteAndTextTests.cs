@@ -82,6 +82,9 @@ public class SpriteAndTextTests : IDisposable
         Assert.All("Grüßeàëÿ", ch => Assert.True(text.fontInUse!.HasCharacter(ch), $"{ch}"));
         var layout = text.GetLayout()!;
         Assert.Equal(1, layout.lineCount);
+        var broken = RectTransform.Create("b", canvas.rectTransform).gameObject.AddComponent<Text>();
+        broken.text = "a\uD800b \uDC00 ok";   // broken surrogate pairs lay out as the replacement character
+        Assert.Equal(2, broken.GetLayout()!.glyphs.Count(g => g.codepoint == 0xFFFD));
         Assert.Equal(11, layout.glyphs.Count);   // spaces are not drawn
 
         text.text = "a few words that do not fit on one line";
