@@ -531,3 +531,31 @@ public class GameSessionTests : IDisposable
         Assert.Same(GameTimeKeeper.GetInstance(), w.game!.gameTimeKeeper);
     }
 }
+
+/// <summary>A level template shipped in assets/, loaded by its path.</summary>
+public class ShippedLevelTests : IDisposable
+{
+    readonly SessionWorld w = new(useTempAssets: false);
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void The_test_level_from_assets_is_placed_and_the_spawn_point_set_above_its_start()
+    {
+        w.CreateSession();
+        w.Load("LevelPrefabs/Test.Session/Test.Session", 99);
+
+        var level = GameObject.Find("LEVEL Test.Session");
+        Assert.NotNull(level);
+        Assert.Equal(("Test.Session", 99), (Game.currentLevelName, Game.currentLevelNumber));
+        // (start − finish) / 2 with both read before the move
+        Assert.Equal(new Vector3(3, 0, -2), level!.transform.position);
+        var start = level.transform.Find("Level Start")!;
+        Assert.Equal(new Vector3(7, 1, 0), start.position);
+        var sp = SpawnPoint.GetSpawnPointObject().transform;
+        Assert.True(Vector3.Distance(start.position + start.up * 0.5415f, sp.position) < 1e-4f, $"{sp.position}");
+        Assert.True(Vector3.Distance(start.TransformPoint(new Vector3(0, 0.5415f, 0)), sp.position) < 1e-4f);
+        Assert.True(SpawnPoint.isLevelStart);
+        Assert.Equal(GameState.LevelReady, Game.gameState);
+        Assert.DoesNotContain(w.log.AtLeast(LogLevel.Warning), l => l.Contains("Test.Session"));
+    }
+}
