@@ -5,13 +5,15 @@ namespace Rollpath.Game;
 
 /// <summary>
 /// Typed access to the preference store. Booleans are stored as the integers 1/0; dates as invariant round-trip
-/// text. A missing key gives the caller's default; an unreadable stored date gives the default and a log line.
+/// text. A missing key, or one holding another type, gives the caller's default; an unreadable stored date gives
+/// the default and a log line.
 /// Nothing flushes by itself: call <see cref="Save"/>.
 /// </summary>
 public class UserPrefs : Component
 {
+    /// <summary>Any non-zero stored integer is true; a key holding another type gives the default.</summary>
     public static bool getBool(string key, bool defaultValue) =>
-        Prefs.HasKey(key) ? Prefs.GetInt(key, 0) != 0 : defaultValue;
+        Prefs.HasKey(key) ? Prefs.GetInt(key, defaultValue ? 1 : 0) != 0 : defaultValue;
 
     public static void setBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
 

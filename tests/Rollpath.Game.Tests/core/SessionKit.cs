@@ -66,6 +66,8 @@ public sealed class SessionWorld : IDisposable
     public SessionWorld(bool useTempAssets = true)
     {
         ResetStatics();
+        // preferences live in the test's own folder, never in the user's data folder
+        Prefs.store = PrefsStore.InFolder(Path.Combine(assetsDir, "data"));
         host = HeadlessHost.Create();
         log = Log.Capture();
         if (useTempAssets)
@@ -96,7 +98,6 @@ public sealed class SessionWorld : IDisposable
         Singleton<GamePlay>.ResetSingleton();
         Singleton<LevelMap>.ResetSingleton();
         GameUI.showFinish = null;
-        Prefs.DeleteAll();
     }
 
     /// <summary>The session object "_GAME_" with a fake ball, core and camera, started.</summary>

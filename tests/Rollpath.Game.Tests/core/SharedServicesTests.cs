@@ -86,6 +86,22 @@ public class UserPrefsTests : IDisposable
         Assert.False(UserPrefs.HasKey("k"));
     }
 
+    [Fact]
+    public void A_key_of_another_type_gives_the_default_and_saved_values_read_back_from_the_file()
+    {
+        Prefs.SetString("n", "abc");
+        Assert.Equal((5, 2.5f, true), (UserPrefs.getInt("n", 5), UserPrefs.getFloat("n", 2.5f), UserPrefs.getBool("n", true)));
+        Prefs.SetInt("s", 3);
+        Assert.Equal(("x", new DateTime(2001, 1, 1)), (UserPrefs.getString("s", "x"), UserPrefs.getDate("s", new DateTime(2001, 1, 1))));
+
+        var when = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        UserPrefs.setDate("when", when);
+        UserPrefs.setBool("on", true);
+        UserPrefs.Save();
+        Prefs.store = PrefsStore.InFolder(Path.GetDirectoryName(Prefs.store.filePath)!);
+        Assert.Equal((when, true), (UserPrefs.getDate("when", DateTime.MinValue), UserPrefs.getBool("on", false)));
+    }
+
     [Theory]
     [InlineData("de-DE")]
     [InlineData("ar-SA")]
