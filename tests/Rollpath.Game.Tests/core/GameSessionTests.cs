@@ -287,6 +287,17 @@ public class GameSessionTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(S.LevelReady, false, S.SpawningForStart)]
+    [InlineData(S.LevelReady, true, S.SpawningForStart)]
+    [InlineData(S.NoGame, true, S.SpawningForStart)]
+    [InlineData(S.Playing, true, S.SpawningForRestart)]
+    [InlineData(S.Paused, true, S.SpawningForRestart)]
+    [InlineData(S.Playing, false, S.SpawningForReset)]
+    [InlineData(S.ReadyToStart, false, S.SpawningForReset)]
+    public void The_spawning_state_follows_the_choice_table(S previous, bool fromStart, S expected) =>
+        Assert.Equal(expected, Game.SpawningState(previous, fromStart));
+
     [Fact]
     public void Two_pauses_then_unpause_with_restore_leave_paused()
     {
