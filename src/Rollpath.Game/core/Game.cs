@@ -275,7 +275,7 @@ public class Game : Singleton<Game>
         {
             // levels are always created at the scene root
             level = template.Instantiate(null);
-            if (level is null) Log.Error($"ERROR : level {levelNumber} prefab at path: {templatePath} could not be created");
+            if (level is null) Log.Error(FormattableString.Invariant($"ERROR : level {levelNumber} prefab at path: {templatePath} could not be created"));
         }
         if (level is not null)
         {

@@ -115,6 +115,19 @@ public class GameFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_template_file_counts_as_missing()
+    {
+        w.CreateSession();
+        w.WriteAsset("LevelPrefabs/Level.04/Level.04.json", "{ \"name\": \"Level.04\", \"children\": [ ");
+        Game.LoadLevel(4);
+        Assert.True(w.host.StepUntil(() => !Game.IsLevelLoading(), 20));
+        Assert.Contains("ERROR : level 4 prefab not found at path: LevelPrefabs/Level.04/Level.04", w.log.Texts);
+        Assert.Equal(-1, Game.currentLevelNumber);
+        Assert.Empty(Levels());
+        Assert.DoesNotContain(w.log.Texts, l => l.Contains("Exception"));
+    }
+
+    [Fact]
     public void The_ball_properties_answer_defaults_without_a_session_or_ball()
     {
         Assert.Equal((false, false, false, false), (Game.touchActive, Game.dying, Game.ballActive, Game.ballAirborne));
