@@ -21,7 +21,7 @@ public static class EconomyText
 
     public static string FormatBool(bool value) => value ? "True" : "False";
 
-    public static string FormatDate(DateTime value) => ToUtc(value).ToString("o", invariant);
+    public static string FormatDate(DateTime value) => EconomyStore.ToUtc(value).ToString("o", invariant);
 
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, invariant, out value);
@@ -61,11 +61,4 @@ public static class EconomyText
         value = DateTime.SpecifyKind(value, DateTimeKind.Utc);
         return true;
     }
-
-    static DateTime ToUtc(DateTime d) => d.Kind switch
-    {
-        DateTimeKind.Utc => d,
-        DateTimeKind.Local => d.ToUniversalTime(),
-        _ => DateTime.SpecifyKind(d, DateTimeKind.Utc),
-    };
 }

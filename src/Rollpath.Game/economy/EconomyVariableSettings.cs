@@ -279,28 +279,13 @@ public partial class EconomyVariableSettings
 
     // ---- time-span codecs ----
 
-    public static bool DecodeTimeSpan(string? encoded, out TimeSpan timeSpan)
-    {
-        try { return Utils.DecodeTimeSpan(encoded, out timeSpan); }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-        {
-            timeSpan = TimeSpan.Zero;
-            return false;
-        }
-    }
+    public static bool DecodeTimeSpan(string? encoded, out TimeSpan timeSpan) => Utils.DecodeTimeSpan(encoded ?? "", out timeSpan);
 
     /// <summary>The zero span is the empty text.</summary>
     public static string EncodeTimeSpan(TimeSpan timeSpan) => timeSpan == TimeSpan.Zero ? "" : Utils.EncodeTimeSpan(timeSpan);
 
-    public static bool DecodeTimeSpanList(string? encoded, out List<TimeSpan> timeSpanList)
-    {
-        try { return Utils.DecodeTimeSpanList(encoded, out timeSpanList, arraySeperator); }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-        {
-            timeSpanList = new List<TimeSpan>();
-            return false;
-        }
-    }
+    public static bool DecodeTimeSpanList(string? encoded, out List<TimeSpan> timeSpanList) =>
+        Utils.DecodeTimeSpanList(encoded ?? "", out timeSpanList, arraySeperator);
 
     public static string EncodeTimeSpanList(List<TimeSpan> timeSpanList) => Utils.EncodeTimeSpanList(timeSpanList, arraySeperator);
 

@@ -158,7 +158,7 @@ public partial class NotificationsManager
             for (int i = 1; i <= 3; i++)
                 if (parts.Length <= i) return Fail("mandatory value not found at index " + i);
 
-            if (!TryDecodeCooldowns(parts[1], out var list)) return Fail("could not decode cooldowns");
+            if (!Utils.DecodeTimeSpanList(parts[1], out var list, arraySeperator)) return Fail("could not decode cooldowns");
             cooldowns = list;
             if (!EconomyText.TryParseInt(parts[2], out var limit)) return Fail("could not decode dailyLimit");
             dailyLimit = limit;
@@ -199,19 +199,6 @@ public partial class NotificationsManager
                 if (v.ToString() == text) { value = v; return true; }
             value = NotificationName.None;
             return false;
-        }
-
-        static bool TryDecodeCooldowns(string text, out List<TimeSpan> list)
-        {
-            try
-            {
-                return Utils.DecodeTimeSpanList(text, out list, arraySeperator);
-            }
-            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-            {
-                list = new List<TimeSpan>();
-                return false;
-            }
         }
 
         static DateTime SafeAdd(DateTime d, TimeSpan t)

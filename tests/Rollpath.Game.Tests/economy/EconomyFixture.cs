@@ -12,20 +12,48 @@ public sealed class CultureScope : IDisposable
     public void Dispose() => CultureInfo.CurrentCulture = previous;
 }
 
-/// <summary>The preference store as the tests see it: cleared per test, reloaded as a new launch would.</summary>
+/// <summary>
+/// The preference store of a test: the engine's real store in a temporary folder, read again from its file
+/// as a new launch would.
+/// </summary>
 public static class TestStore
 {
-    public static void Clear() => UserPrefs.store.Clear();
-    public static void Set(string key, string value) => UserPrefs.setString(key, value);
-    public static void SetInt(string key, int value) => UserPrefs.setInt(key, value);
-    public static string? GetString(string key) => UserPrefs.HasKey(key) ? UserPrefs.getString(key, "") : null;
-    public static int GetInt(string key, int def = int.MinValue) => UserPrefs.getInt(key, def);
-    public static bool Has(string key) => UserPrefs.HasKey(key);
-    public static IEnumerable<string> Keys => UserPrefs.store.Keys.ToList();
-    public static int saveCount => UserPrefs.saveCount;
+    static string folder = "";
 
-    /// <summary>What a new launch sees: the flushed file read again.</summary>
-    public static void ReloadFromDisk() { }
+    public static string filePath => Prefs.store.filePath;
+
+    public static void UseNewFolder()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "rollpath-economy-" + Guid.NewGuid().ToString("N"));
+        Prefs.store = PrefsStore.InFolder(folder);
+    }
+
+    public static void DeleteFolder()
+    {
+        try { if (folder.Length > 0 && Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>What a new launch sees: the file as last saved, unsaved changes dropped.</summary>
+    public static void ReloadFromDisk() => Prefs.store = PrefsStore.InFolder(folder);
+
+    public static void Set(string key, string value) => Prefs.SetString(key, value);
+    public static void SetInt(string key, int value) => Prefs.SetInt(key, value);
+    public static string? GetString(string key) => Prefs.HasKey(key) ? Prefs.GetString(key, "") : null;
+    public static int GetInt(string key, int def = int.MinValue) => Prefs.GetInt(key, def);
+    public static bool Has(string key) => Prefs.HasKey(key);
+    public static bool unsaved => Prefs.store.hasUnsavedChanges;
+
+    /// <summary>Every key of the saved file.</summary>
+    public static List<string> SavedKeys()
+    {
+        if (!File.Exists(filePath)) return new List<string>();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(filePath));
+        var keys = new List<string>();
+        foreach (var section in doc.RootElement.EnumerateObject())
+            if (section.Value.ValueKind == System.Text.Json.JsonValueKind.Object)
+                keys.AddRange(section.Value.EnumerateObject().Select(p => p.Name));
+        return keys;
+    }
 }
 
 /// <summary>
@@ -39,19 +67,33 @@ public sealed class EconomyFixture : IDisposable
     public HeadlessHost host;
     public readonly ManualUtcClock utc = new(T0);
 
-    public EconomyFixture(bool clearStore = true)
+    public EconomyFixture()
     {
-        if (clearStore) TestStore.Clear();
+        TestStore.UseNewFolder();
         ResetSession();
         EconomyClocks.utc = utc;
         host = HeadlessHost.Create();
         GameTemplates.RegisterAll();
+        CreateSession();
     }
 
     static void ResetSession()
     {
-        Game.ResetForTests();
+        Game.ResetStatics();
+        GameTimeKeeper.ResetStatics();
         Globals.appBackgroundReason = AppBackgroundReason.Unknown;
+    }
+
+    /// <summary>The session object, so the level time can be set through its timer.</summary>
+    static void CreateSession() => new GameObject("_GAME_").AddComponent<Game>();
+
+    /// <summary>Sets the level timer to a stopped run of <paramref name="seconds"/>.</summary>
+    public static void SetLevelTime(float seconds)
+    {
+        var timer = GameTimeKeeper.GetInstance();
+        timer.ResetTimer();
+        timer.sessionTimeKeep = seconds;
+        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
     }
 
     public Economy StartEconomy()
@@ -72,6 +114,7 @@ public sealed class EconomyFixture : IDisposable
         TestStore.ReloadFromDisk();
         ResetSession();
         host = HeadlessHost.Create();
+        CreateSession();
         return StartEconomy();
     }
 
@@ -87,7 +130,7 @@ public sealed class EconomyFixture : IDisposable
     public static void Finish(int level, GameMode mode, float time)
     {
         Run(level, mode, GameState.LevelLoading, GameState.ReadyToStart, GameState.Playing);
-        Game.levelTime = time;
+        SetLevelTime(time);
         Game.SetGameState(GameState.Finished);
     }
 
@@ -97,5 +140,6 @@ public sealed class EconomyFixture : IDisposable
         EconomyClocks.Reset();
         ResetSession();
         Assets.ClearCache();
+        TestStore.DeleteFolder();
     }
 }
