@@ -240,7 +240,8 @@ public partial class EconomyVariableSettings
     }
 
     /// <summary>
-    /// Merges a strictly newer record into this one: its thresholds replace these, its placements and
+    /// Merges a strictly newer record into this one: its thresholds replace these (levels it lacks take the
+    /// built-in row), its placements and
     /// notification definitions replace or join these while the player's state on them (last shown date,
     /// progress) stays. Nothing is removed. Answers false, changing nothing, for a missing, equal or older copy.
     /// </summary>
@@ -251,7 +252,14 @@ public partial class EconomyVariableSettings
         if (newSettings.levelTimes is not null)
         {
             var map = new Dictionary<int, List<float>>();
-            foreach (var (n, list) in newSettings.levelTimes) map[n] = new List<float>(list);
+            foreach (var (n, list) in newSettings.levelTimes)
+            {
+                if (EconomySettings.IsValidTimesRow(list)) map[n] = new List<float>(list);
+                else Log.Warning($"Settings: thresholds of level {n} in the copy dated {EconomyText.FormatDate(newSettings.date)} are not five descending positive times; row rejected");
+            }
+            // every level keeps thresholds, so its finishes are always scored
+            for (int n = 1; n <= Globals.levelsCount; n++)
+                if (!map.ContainsKey(n) && EconomySettings.CopyTimesForLevel(n) is { } builtIn) map[n] = builtIn;
             levelTimes = map;
         }
         if (newSettings.adLocations is not null)
