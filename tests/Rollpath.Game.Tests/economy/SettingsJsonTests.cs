@@ -6,8 +6,12 @@ using static Rollpath.Game.NotificationsManager;
 
 namespace Rollpath.Game.Tests;
 
-public class SettingsJsonTests
+public class SettingsJsonTests : IDisposable
 {
+    public SettingsJsonTests() => TestStore.UseNewFolder();
+
+    public void Dispose() => TestStore.DeleteFolder();
+
     const string Example = """
     {
       "date_": "2019-05-01T00:00:00",
