@@ -1,0 +1,19 @@
+namespace Rollpath.Bench;
+
+public static class Program
+{
+    static readonly Dictionary<string, Func<string[], int>> benches = new()
+    {
+        ["frame"] = FrameBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+        {
+            Console.WriteLine("usage: Rollpath.Bench <" + string.Join("|", benches.Keys) + "> [options]");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return run(args.Skip(1).ToArray());
+    }
+}
