@@ -6,12 +6,11 @@ namespace Rollpath.Engine;
 /// Sound data: interleaved float samples in -1..1. Made from generated samples (<see cref="Create"/> plus
 /// <see cref="SetData"/>) or from a file (WAV is decoded here, other formats by the audio backend's decoder).
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : EngineObject
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
 
-    public string name;
     public int channels { get; }
     public int frequency { get; }
     /// <summary>Length in sample frames (one frame holds a sample per channel).</summary>
@@ -22,7 +21,7 @@ public sealed class AudioClip
 
     /// <summary>Grows whenever the samples change, so the backend reloads.</summary>
     internal int version { get; private set; }
-    internal bool isDestroyed { get; private set; }
+    internal bool isDestroyed => !IsAlive();
 
     /// <summary>Decodes files the engine cannot read itself (set by the audio backend): samples, channels, rate.</summary>
     public static Func<string, (float[] data, int channels, int frequency)?>? decoder;
@@ -72,8 +71,6 @@ public sealed class AudioClip
     }
 
     internal ReadOnlySpan<float> rawData => data;
-
-    public void Destroy() { isDestroyed = true; version++; }
 
     /// <summary>Loads a sound file; null and a log line when it cannot be read or decoded.</summary>
     public static AudioClip? LoadFromFile(string path)

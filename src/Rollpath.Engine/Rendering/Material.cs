@@ -40,7 +40,7 @@ public sealed class Shader
 /// Shader plus named properties: colours ("_Color" is <see cref="color"/>), floats ("_Saturation", 1 = full colour),
 /// textures ("_MainTex" with offset and tiling). Copies are independent.
 /// </summary>
-public sealed class Material
+public sealed class Material : EngineObject
 {
     public const int TransparentQueue = 3000;
     public const int GeometryQueue = 2000;
@@ -48,7 +48,6 @@ public sealed class Material
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
 
-    public string name = "";
     public Shader shader;
     int queue = -1;
 
@@ -93,6 +92,9 @@ public sealed class Material
 
     public void SetColor(string prop, Color c) => colorProps[prop] = c;
     public Color GetColor(string prop) => colorProps.TryGetValue(prop, out var c) ? c : Color.white;
+
+    internal bool HasColor(string prop) => colorProps.ContainsKey(prop);
+    internal bool HasFloat(string prop) => floatProps.ContainsKey(prop);
 
     public void SetFloat(string prop, float f) => floatProps[prop] = f;
     public float GetFloat(string prop) => floatProps.TryGetValue(prop, out var f) ? f : prop == "_Saturation" ? 1f : 0f;

@@ -9,14 +9,13 @@ namespace Rollpath.Engine;
 /// The renderer uploads a mesh once per <see cref="version"/> and splits it into parts of at most
 /// <see cref="MaxVerticesPerChunk"/> vertices.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : EngineObject
 {
     /// <summary>Most vertices one uploaded part may have (16-bit indices).</summary>
     public const int MaxVerticesPerChunk = 65535;
 
     static int nextId;
 
-    public string name = "";
     internal readonly int id = Interlocked.Increment(ref nextId);
 
     Vector3[] verts = Array.Empty<Vector3>();
@@ -26,12 +25,11 @@ public sealed class Mesh
     Color[] cols = Array.Empty<Color>();
     readonly List<int[]> subMeshes = new() { Array.Empty<int>() };
     Bounds localBounds;
-    bool destroyed;
 
     /// <summary>Grows on every change, so caches can tell when to upload again.</summary>
     public int version { get; private set; }
     internal bool isDynamic { get; private set; }
-    internal bool isDestroyed => destroyed;
+    internal bool isDestroyed => !IsAlive();
 
     public Mesh() { }
     public Mesh(string name) { this.name = name; }
@@ -220,11 +218,14 @@ public sealed class Mesh
         Touch();
     }
 
-    /// <summary>Marks the mesh destroyed so the renderer frees its upload.</summary>
-    public void Destroy()
+    /// <summary>An independent copy of this mesh.</summary>
+    public Mesh Copy()
     {
-        destroyed = true;
-        Touch();
+        var m = new Mesh(name);
+        m.SetRaw((Vector3[])verts.Clone(), (Vector3[])norms.Clone(), (Vector2[])uvs.Clone(), (Vector2[])uvs2.Clone(),
+            (Color[])cols.Clone(), subMeshes.Select(s => (int[])s.Clone()).ToList());
+        m.localBounds = localBounds;
+        return m;
     }
 
     internal ReadOnlySpan<Vector3> rawVertices => verts;

@@ -39,7 +39,7 @@ public static class MeshCombiner
 
             if (!mergeSubMeshes) chunk.BeginSubMesh();
             var map = new Dictionary<int, int>();
-            Span<int> idx = stackalloc int[3];
+            var idx = new int[3];
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int newVerts = 0;

@@ -6,12 +6,11 @@ public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
 public enum TextureWrapMode { Repeat = 0, Clamp = 1, Mirror = 2 }
 
 /// <summary>Base of textures the renderer can sample.</summary>
-public abstract class Texture
+public abstract class Texture : EngineObject
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
 
-    public string name = "";
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
     public int anisoLevel = 1;
@@ -21,9 +20,7 @@ public abstract class Texture
 
     /// <summary>Grows whenever the pixels change, so the renderer re-uploads.</summary>
     public int version { get; protected set; }
-    internal bool isDestroyed { get; private set; }
-
-    public void Destroy() { isDestroyed = true; version++; }
+    internal bool isDestroyed => !IsAlive();
 }
 
 /// <summary>A texture with its pixels on the CPU, rows from the bottom up (row 0 is the bottom).</summary>
@@ -63,9 +60,9 @@ public sealed class Texture2D : Texture
         float x = Math.Clamp(u, 0f, 1f) * (w - 1), y = Math.Clamp(v, 0f, 1f) * (h - 1);
         int x0 = (int)x, y0 = (int)y, x1 = Math.Min(x0 + 1, w - 1), y1 = Math.Min(y0 + 1, h - 1);
         float fx = x - x0, fy = y - y0;
-        var top = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x1, y0), fx);
-        var bot = Color.LerpUnclamped(GetPixel(x0, y1), GetPixel(x1, y1), fx);
-        return Color.LerpUnclamped(top, bot, fy);
+        var top = RenderMath.LerpUnclamped(GetPixel(x0, y0), GetPixel(x1, y0), fx);
+        var bot = RenderMath.LerpUnclamped(GetPixel(x0, y1), GetPixel(x1, y1), fx);
+        return RenderMath.LerpUnclamped(top, bot, fy);
     }
 
     public Color32[] GetPixels32() => (Color32[])pixels.Clone();
@@ -180,7 +177,8 @@ public sealed class RenderTexture : Texture
 
     public void Create() { }
     public bool IsCreated() => true;
-    public void Release() => Destroy();
+    /// <summary>Frees the GPU copy; it is made again when next drawn into.</summary>
+    public void Release() => version++;
 
     /// <summary>Reads the last rendered pixels into a new texture (rows bottom-up). Headless it is the clear colour of nothing: black.</summary>
     public Texture2D ReadPixels()

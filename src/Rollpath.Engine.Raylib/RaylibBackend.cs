@@ -1,0 +1,114 @@
+using System.Globalization;
+using static Raylib_cs.Raylib;
+
+namespace Rollpath.Engine.Raylib;
+
+/// <summary>
+/// The engine system of the desktop backend: polls input at the start of the frame, draws at the render
+/// phase (and takes F12 screenshots), plays audio through <see cref="AudioSystem"/>, and turns window
+/// minimise and restore into background and foreground callbacks.
+/// </summary>
+public sealed class RaylibBackend : IEngineSystem
+{
+    readonly Engine engine;
+    readonly RaylibInput input = new();
+    public RaylibRenderer renderer { get; }
+    public IAudioBackend audio { get; }
+    readonly string? screenshotFolder;
+    bool minimized, closed;
+    string? pendingScreenshot;
+
+    public int order => -1000;
+
+    internal RaylibBackend(Engine engine, DesktopOptions options)
+    {
+        this.engine = engine;
+        screenshotFolder = options.screenshotFolder;
+        renderer = new RaylibRenderer();
+        RenderBackend.current = renderer;
+        audio = options.audio ? RaylibAudioBackend.Create() : new SilentAudioBackend();
+        var sys = AudioSystem.Of(engine);
+        if (sys is null) engine.AddSystem(new AudioSystem(audio));
+        else sys.backend = audio;
+        UpdateScreen();
+    }
+
+    /// <summary>Where F12 screenshots go.</summary>
+    public string ScreenshotFolder() => screenshotFolder ?? Path.Combine(DataPaths.Root(), "Screenshots");
+
+    /// <summary>Takes a screenshot of the next drawn frame into <paramref name="path"/> (or a timestamped file in the screenshot folder).</summary>
+    public void RequestScreenshot(string? path = null)
+    {
+        pendingScreenshot = path ?? Path.Combine(ScreenshotFolder(),
+            "Screenshot " + DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    /// <summary>Window state changes between frames.</summary>
+    internal void PollWindow()
+    {
+        bool min = IsWindowMinimized();
+        if (min != minimized)
+        {
+            minimized = min;
+            engine.RaiseApplicationPause(min);
+        }
+    }
+
+    void UpdateScreen() => Screen.Set(GetScreenWidth(), GetScreenHeight(), Dpi());
+
+    static float Dpi()
+    {
+        int mon = GetCurrentMonitor();
+        int mm = GetMonitorPhysicalWidth(mon);
+        int px = GetMonitorWidth(mon);
+        if (mm <= 0 || px <= 0) return Screen.DefaultDpi;
+        float dpi = px / (mm / 25.4f);
+        return float.IsFinite(dpi) && dpi is > 30 and < 1000 ? dpi : Screen.DefaultDpi;
+    }
+
+    void IEngineSystem.OnInputPoll()
+    {
+        if (closed) return;
+        UpdateScreen();
+        input.Poll();
+        if (Input.GetKeyDown(KeyCode.F12)) RequestScreenshot();
+    }
+
+    void IEngineSystem.OnRender()
+    {
+        if (closed) return;
+        renderer.RenderFrame(engine, TakePendingScreenshot);
+    }
+
+    void TakePendingScreenshot()
+    {
+        if (pendingScreenshot is null) return;
+        var path = pendingScreenshot;
+        pendingScreenshot = null;
+        if (renderer.SaveScreenPng(path)) Log.Info($"Screenshot saved: {path}");
+    }
+
+    void IEngineSystem.OnShutdown() => Close();
+
+    internal void Close()
+    {
+        if (closed) return;
+        closed = true;
+        audio.Shutdown();
+        renderer.Dispose();
+        if (ReferenceEquals(RenderBackend.current, renderer)) RenderBackend.current = null;
+        if (IsWindowReady()) CloseWindow();
+    }
+}
+
+/// <summary>The writable application-data folder: $XDG_DATA_HOME/rollpath, else ~/.local/share/rollpath.</summary>
+internal static class DataPaths
+{
+    public static string Root()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rollpath");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "rollpath");
+    }
+}
