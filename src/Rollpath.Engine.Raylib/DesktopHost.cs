@@ -99,6 +99,14 @@ public sealed class DesktopHost : IDisposable
         engine.Frame();
     }
 
+    /// <summary>Runs one frame and answers its pixels (rows bottom-up).</summary>
+    public Rollpath.Engine.Texture2D CaptureFrame()
+    {
+        backend.RequestCapture();
+        Step();
+        return backend.TakeCapture() ?? new Rollpath.Engine.Texture2D(1, 1);
+    }
+
     public void Dispose()
     {
         if (disposed) return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using static Raylib_cs.Raylib;
+using ETexture2D = Rollpath.Engine.Texture2D;
 
 namespace Rollpath.Engine.Raylib;
 
@@ -17,6 +18,8 @@ public sealed class RaylibBackend : IEngineSystem
     readonly string? screenshotFolder;
     bool minimized, closed;
     string? pendingScreenshot;
+    bool captureRequested;
+    ETexture2D? lastCapture;
 
     public int order => -1000;
 
@@ -41,6 +44,17 @@ public sealed class RaylibBackend : IEngineSystem
     {
         pendingScreenshot = path ?? Path.Combine(ScreenshotFolder(),
             "Screenshot " + DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    /// <summary>Asks for the pixels of the next drawn frame; <see cref="TakeCapture"/> answers them after that frame.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    /// <summary>The frame captured after <see cref="RequestCapture"/> (rows bottom-up), or null; clears it.</summary>
+    public ETexture2D? TakeCapture()
+    {
+        var c = lastCapture;
+        lastCapture = null;
+        return c;
     }
 
     /// <summary>Window state changes between frames.</summary>
@@ -82,6 +96,11 @@ public sealed class RaylibBackend : IEngineSystem
 
     void TakePendingScreenshot()
     {
+        if (captureRequested)
+        {
+            captureRequested = false;
+            lastCapture = renderer.CaptureScreen();
+        }
         if (pendingScreenshot is null) return;
         var path = pendingScreenshot;
         pendingScreenshot = null;

@@ -12,6 +12,7 @@ namespace Rollpath.Engine.Raylib;
 internal sealed class RaylibInput
 {
     static readonly (KeyboardKey rl, KeyCode key)[] keyMap = BuildKeyMap();
+    static readonly Dictionary<int, KeyCode> byRaylib = keyMap.ToDictionary(k => (int)k.rl, k => k.key);
     readonly InputFrame frame = new();
     bool cursorHidden, cursorLocked;
 
@@ -79,6 +80,9 @@ internal sealed class RaylibInput
             if (IsKeyPressed(rl)) frame.keysPressed.Add(key);
             if (IsKeyReleased(rl)) frame.keysReleased.Add(key);
         }
+        // Raylib queues presses, so a key that went down and up between two polls still counts.
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (byRaylib.TryGetValue(k, out var key)) frame.keysPressed.Add(key);
         var wheel = GetMouseWheelMoveV();
         frame.scrollDelta = new Vector2(wheel.X, wheel.Y);
         var text = new System.Text.StringBuilder();

@@ -36,7 +36,8 @@ public static class RenderSettings
 
     public static Color DefaultAmbient => new(0.4f, 0.42f, 0.45f, 1f);
 
-    internal static void Reset()
+    /// <summary>Back to the defaults: default ambient, no sky material, no sun, no fog.</summary>
+    public static void Reset()
     {
         ambientLight = DefaultAmbient;
         ambientIntensity = 1f;
