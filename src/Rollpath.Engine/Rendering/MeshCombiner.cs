@@ -37,6 +37,13 @@ public static class MeshCombiner
             Matrix4x4.Invert(m, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
 
+            // Keep an instance whole when it fits into a fresh part.
+            int used = tris.Distinct().Count();
+            if (chunk.vertexCount > 0 && chunk.vertexCount + used > maxVertices && used <= maxVertices)
+            {
+                result.Add(chunk.ToMesh());
+                chunk = new Chunk(anyNormals, anyUv, anyColors);
+            }
             if (!mergeSubMeshes) chunk.BeginSubMesh();
             var map = new Dictionary<int, int>();
             var idx = new int[3];
