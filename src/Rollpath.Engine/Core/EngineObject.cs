@@ -58,6 +58,9 @@ public abstract class EngineObject
         Transform? parent = null)
         => Cloner.Instantiate(original, parent, false, position, rotation);
 
+    /// <summary>Creates a template's tree; the same call serves data and code templates.</summary>
+    public static GameObject? Instantiate(Template? template, Transform? parent = null) => template?.Instantiate(parent);
+
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var go = Cloner.Instantiate(original.gameObject, parent, false, null, null);
