@@ -211,6 +211,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void SetSceneUniforms(Engine engine, Camera cam)
     {
+        ForgetMaterialUniforms();
         var light = RenderRegistry.Of(engine)!.MainLight();
         Vector3 dir = new(0, -1, 0), col = Vector3.Zero;
         if (light is not null)
@@ -292,12 +293,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.TextureFor(mat.mainTexture);
         meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        SetShaderValue(lit, litLoc["matColor"], mat.color.ToVector4(), ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, litLoc["saturation"], mat.GetFloat("_Saturation"), ShaderUniformDataType.Float);
-        SetShaderValue(lit, litLoc["lit"], shader.isLit ? 1 : 0, ShaderUniformDataType.Int);
         var sc = mat.mainTextureScale;
         var off = mat.mainTextureOffset;
-        SetShaderValue(lit, litLoc["mainTexST"], new Vector4(sc.X, sc.Y, off.X, off.Y), ShaderUniformDataType.Vec4);
+        SetMaterialUniforms(mat.color.ToVector4(), mat.GetFloat("_Saturation"), shader.isLit ? 1 : 0, new Vector4(sc.X, sc.Y, off.X, off.Y));
         // A mirroring transform flips the winding once more.
         Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullBack : CullFront);
         var m = Matrix4x4.Transpose(world);
@@ -306,6 +304,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             DrawMesh(part, meshMaterial, m);
             drawCalls++;
         }
+    }
+
+    // Last values sent to the lit shader: uniform uploads switch programs, which is slow on software GL.
+    Vector4 lastColor = new(float.NaN), lastST = new(float.NaN);
+    float lastSaturation = float.NaN;
+    int lastLit = -1;
+
+    void ForgetMaterialUniforms()
+    {
+        lastColor = lastST = new Vector4(float.NaN);
+        lastSaturation = float.NaN;
+        lastLit = -1;
+    }
+
+    void SetMaterialUniforms(Vector4 color, float saturation, int isLit, Vector4 st)
+    {
+        if (color != lastColor) { SetShaderValue(lit, litLoc["matColor"], color, ShaderUniformDataType.Vec4); lastColor = color; }
+        if (saturation != lastSaturation) { SetShaderValue(lit, litLoc["saturation"], saturation, ShaderUniformDataType.Float); lastSaturation = saturation; }
+        if (isLit != lastLit) { SetShaderValue(lit, litLoc["lit"], isLit, ShaderUniformDataType.Int); lastLit = isLit; }
+        if (st != lastST) { SetShaderValue(lit, litLoc["mainTexST"], st, ShaderUniformDataType.Vec4); lastST = st; }
     }
 
     void DrawSprite(SpriteRenderer sr)
