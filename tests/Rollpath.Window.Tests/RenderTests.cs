@@ -116,3 +116,66 @@ public class RenderTests
         Assert.Equal(1, cache.meshFrees - freesBefore);
     }
 }
+
+[Collection("Window")]
+public class WorldOverlayTests
+{
+    readonly WindowFixture fx;
+
+    public WorldOverlayTests(WindowFixture fx) { this.fx = fx; }
+
+    [WindowFact]
+    public void SpritesLinesParticlesAndTransparencyDrawWhereTheyStand()
+    {
+        fx.Reset();
+        var camGo = new GameObject("cam") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+
+        var tex = new Texture2D(4, 4);
+        var px = new Color32[16];
+        for (int i = 0; i < 16; i++) px[i] = i < 8 ? new Color32(255, 0, 0, 255) : new Color32(0, 255, 0, 255); // bottom red, top green
+        tex.SetPixels32(px);
+        tex.Apply();
+        var spriteGo = new GameObject("sprite");
+        spriteGo.transform.position = new Vector3(-3, 0, 0);
+        spriteGo.transform.localScale = Vector3.One;
+        spriteGo.AddComponent<SpriteRenderer>().sprite = Sprite.Create(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 2f);
+
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.positionCount = 2;
+        line.SetPosition(0, new Vector3(2, -2, 0));
+        line.SetPosition(1, new Vector3(2, 2, 0));
+        line.startWidth = line.endWidth = 0.6f;
+        line.startColor = line.endColor = new Color(1, 1, 0, 1);
+
+        var psGo = new GameObject("sparks");
+        psGo.transform.position = new Vector3(0, 3, 0);
+        var ps = psGo.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.startSpeed = 0; ps.gravityModifier = 0; ps.startSize = 0.8f; ps.startColor = new Color(0, 1, 1, 1);
+        ps.Emit(1);
+
+        var glass = new GameObject("glass");
+        glass.transform.position = new Vector3(0, -3, -1);
+        glass.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Quad(1.5f);
+        glass.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit") { color = new Color(1, 1, 1, 0.5f) };
+
+        var frame = fx.Host.CaptureFrame();
+        Color At(Vector3 p) { var s = cam.WorldToScreenPoint(p); return frame.GetPixel((int)s.X, (int)s.Y); }
+
+        var spriteTop = At(new Vector3(-3, 0.5f, 0));
+        var spriteBottom = At(new Vector3(-3, -0.5f, 0));
+        Assert.True(spriteTop.g > 0.9f && spriteTop.r < 0.1f, $"sprite top should be green, got {spriteTop}");
+        Assert.True(spriteBottom.r > 0.9f && spriteBottom.g < 0.1f, $"sprite bottom should be red, got {spriteBottom}");
+        var l = At(new Vector3(2, 0, 0));
+        Assert.True(l.r > 0.9f && l.g > 0.9f && l.b < 0.1f, $"line should be yellow, got {l}");
+        var p = At(new Vector3(0, 3, 0));
+        Assert.True(p.g > 0.9f && p.b > 0.9f && p.r < 0.1f, $"particle should be cyan, got {p}");
+        var g = At(new Vector3(0, -3, -1));
+        Assert.InRange(g.r, 0.4f, 0.6f);
+        Assert.True(At(new Vector3(5, 3, 0)).r < 0.05f, "background stays black");
+    }
+}
