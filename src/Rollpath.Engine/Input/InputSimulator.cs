@@ -140,26 +140,3 @@ public sealed class InputSimulator : IEngineSystem
         Input.Apply(frame, Time.unscaledDeltaTime);
     }
 }
-
-/// <summary>Resets the process-wide input, screen and lighting state for every new engine.</summary>
-internal static class EngineModuleSetup
-{
-    // The engine assembly registers its own modules as it loads, so every host gets them.
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => HostInitializers.Register(OnEngineCreated);
-
-    static void OnEngineCreated(Engine engine)
-    {
-        Input.Reset();
-        Screen.Reset();
-        Cursor.visible = true;
-        Cursor.lockState = CursorLockMode.None;
-        RenderSettings.Reset();
-        RenderTexture.active = null;
-        AudioListener.volume = 1f;
-        AudioListener.pause = false;
-        engine.AddSystem(new AudioSystem(new SilentAudioBackend()));
-    }
-}
