@@ -55,15 +55,10 @@ public static class RenderBench
         double fps = frames / total.Elapsed.TotalSeconds;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,
-            "render: demo scene + {0} lit meshes, {1}x{2}, MSAA {3}, {4}: {5:F1} fps over {6} frames (frame median {7:F2} ms, p90 {8:F2} ms, max {9:F2} ms; {10} draw calls a frame)",
-            meshes, Screen.width, Screen.height, msaa ? "4x" : "off", Renderer(), fps, frames,
+            "render: demo scene + {0} lit meshes, {1}x{2}, MSAA {3}: {5:F1} fps over {6} frames (frame median {7:F2} ms, p90 {8:F2} ms, max {9:F2} ms; {10} draw calls a frame)",
+            meshes, Screen.width, Screen.height, msaa ? "4x" : "off", null, fps, frames,
             times[frames / 2], times[(int)(frames * 0.9)], times[^1], host.backend.renderer.drawCallsLastFrame));
         return 0;
     }
 
-    static string Renderer()
-    {
-        var vendor = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software GL" : "GL";
-        return vendor;
-    }
 }

@@ -52,7 +52,7 @@ public static class DemoScene
         sun.color = new Color(1f, 0.96f, 0.88f, 1f);
         sun.intensity = 1f;
 
-        var floor = Solid("Floor", MeshPrimitives.Plane(80f, 20), FloorColor, Vector3.Zero);
+        var floor = Solid("Floor", MeshPrimitives.Plane(400f, 40), FloorColor, Vector3.Zero);
         var cube = Solid("Cube", MeshPrimitives.Cube(1.6f), CubeColor, new Vector3(2.2f, 0.8f, 0f));
         cube.AddComponent<DemoSpin>();
         var ball = Solid("Ball", MeshPrimitives.Sphere(0.8f), BallColor, new Vector3(-2.2f, 0.8f, 0f));

@@ -12,12 +12,13 @@ public static class Program
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
           --no-audio          play no sound
+          --demo-meshes N     add N small lit boxes to the demo scene
           --audio-probe       open the audio device, play generated sounds headless, print the outcome
         """;
 
     public static int Main(string[] args)
     {
-        int frames = -1;
+        int frames = -1, extraMeshes = 0;
         string? screenshot = null;
         var options = new DesktopOptions();
         for (int i = 0; i < args.Length; i++)
@@ -29,6 +30,9 @@ public static class Program
                     break;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
+                    break;
+                case "--demo-meshes" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out extraMeshes):
+                    i++;
                     break;
                 case "--hidden": options.hidden = true; break;
                 case "--no-audio": options.audio = false; break;
@@ -45,7 +49,7 @@ public static class Program
 
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
-        DemoScene.Register();
+        DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));
         host.engine.LoadSceneNow(DemoScene.SceneName);
         if (frames > 0)
         {
