@@ -60,5 +60,4 @@ public static class RenderBench
             times[frames / 2], times[(int)(frames * 0.9)], times[^1], host.backend.renderer.drawCallsLastFrame));
         return 0;
     }
-
 }
