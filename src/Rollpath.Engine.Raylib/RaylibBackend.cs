@@ -37,7 +37,7 @@ public sealed class RaylibBackend : IEngineSystem
     }
 
     /// <summary>Where F12 screenshots go.</summary>
-    public string ScreenshotFolder() => screenshotFolder ?? Path.Combine(DataPaths.Root(), "Screenshots");
+    public string ScreenshotFolder() => screenshotFolder ?? Path.Combine(DataFolder.path, "Screenshots");
 
     /// <summary>Takes a screenshot of the next drawn frame into <paramref name="path"/> (or a timestamped file in the screenshot folder).</summary>
     public void RequestScreenshot(string? path = null)
@@ -117,17 +117,5 @@ public sealed class RaylibBackend : IEngineSystem
         renderer.Dispose();
         if (ReferenceEquals(RenderBackend.current, renderer)) RenderBackend.current = null;
         if (IsWindowReady()) CloseWindow();
-    }
-}
-
-/// <summary>The writable application-data folder: $XDG_DATA_HOME/rollpath, else ~/.local/share/rollpath.</summary>
-internal static class DataPaths
-{
-    public static string Root()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rollpath");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "rollpath");
     }
 }

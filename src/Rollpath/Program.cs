@@ -13,6 +13,7 @@ public static class Program
           --hidden            do not show the window (needs a display all the same)
           --no-audio          play no sound
           --demo-meshes N     add N small lit boxes to the demo scene
+          --data-dir DIR      the data folder (preferences, screenshots)
           --audio-probe       open the audio device, play generated sounds headless, print the outcome
         """;
 
@@ -21,6 +22,7 @@ public static class Program
         int frames = -1, extraMeshes = 0;
         string? screenshot = null;
         var options = new DesktopOptions();
+        DataFolder.Configure(args);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,6 +35,11 @@ public static class Program
                     break;
                 case "--demo-meshes" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out extraMeshes):
                     i++;
+                    break;
+                case DataFolder.Argument when i + 1 < args.Length:
+                    i++;
+                    break;
+                case var a when a.StartsWith(DataFolder.Argument + "=", StringComparison.Ordinal):
                     break;
                 case "--hidden": options.hidden = true; break;
                 case "--no-audio": options.audio = false; break;
