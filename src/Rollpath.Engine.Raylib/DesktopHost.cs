@@ -112,6 +112,8 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         engine.Shutdown();
+        // like a game engine, the preference store is flushed when the application quits
+        if (Prefs.store.hasUnsavedChanges) Prefs.Save();
         backend.Close();
     }
 }
