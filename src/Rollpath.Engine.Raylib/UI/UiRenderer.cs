@@ -14,11 +14,13 @@ namespace Rollpath.Engine.Raylib.UI;
 /// their TrueType font, each graphic in the canvas's draw order, with scissor clipping under rectangle masks.
 /// Call <see cref="Draw(Canvas)"/> inside a drawing pass after the 3D pass (or inside a texture pass of the
 /// canvas's target size for a camera canvas); <see cref="DrawAll"/> draws every overlay canvas in order.
-/// Pictures and fonts are uploaded on first use and again when a picture changes. Needs an open window.
+/// Pictures come from the renderer's resource cache (uploaded on first use and when they change); fonts are
+/// baked on first use. Needs an open window.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    readonly Dictionary<PixelTexture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    readonly ResourceCache cache;
+    readonly bool ownCache;
     readonly Dictionary<string, FontEntry> fonts = new(StringComparer.Ordinal);
     readonly List<UIDrawItem> items = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -36,11 +38,55 @@ public sealed class UiRenderer : IDisposable
         public readonly HashSet<int> wanted = new();
     }
 
-    /// <summary>Draws every overlay canvas of the UI system, lowest sorting order first.</summary>
+    /// <summary>A drawer sharing the backend's picture uploads (or with its own when none is given).</summary>
+    internal UiRenderer(ResourceCache? cache = null)
+    {
+        ownCache = cache is null;
+        this.cache = cache ?? new ResourceCache();
+    }
+
+    public UiRenderer() : this(null) { }
+
+    /// <summary>Draws every canvas that goes onto the screen without a camera of its own, lowest sorting order first.</summary>
     public void DrawAll(UISystem ui)
     {
         foreach (var c in ui.GetCanvases())
-            if (c.renderMode == RenderMode.ScreenSpaceOverlay || c.receivesPointer) Draw(c);
+            if (c.renderMode == RenderMode.ScreenSpaceOverlay || (c.worldCamera is null && !c.rendersToTarget)) Draw(c);
+    }
+
+    /// <summary>
+    /// Draws the camera canvases of <paramref name="camera"/>: call right after it rendered, with its target (or the
+    /// window) still bound. Sets up a flat projection over the whole target and puts the camera's back afterwards.
+    /// </summary>
+    public void DrawAfterCamera(UISystem ui, Camera camera)
+    {
+        var mine = ui.GetCanvases().Where(c => c.renderMode == RenderMode.ScreenSpaceCamera && c.worldCamera == camera).ToList();
+        if (mine.Count == 0) return;
+        var target = camera.targetTexture is { } t && t.IsAlive() ? t : null;
+        int w = target?.width ?? Raylib_cs.Raylib.GetRenderWidth(), h = target?.height ?? Raylib_cs.Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        try
+        {
+            foreach (var c in mine) Draw(c);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelView);
+            var pr = camera.pixelRect;
+            float sx = target is null ? w / (float)Math.Max(1, Rollpath.Engine.Screen.width) : 1f, sy = target is null ? h / (float)Math.Max(1, Rollpath.Engine.Screen.height) : 1f;
+            Rlgl.Viewport((int)MathF.Round(pr.x * sx), (int)MathF.Round(pr.y * sy),
+                Math.Max(1, (int)MathF.Round(pr.width * sx)), Math.Max(1, (int)MathF.Round(pr.height * sy)));
+        }
     }
 
     /// <summary>Draws one canvas onto the current target, which must be the canvas's pixel size.</summary>
@@ -83,7 +129,7 @@ public sealed class UiRenderer : IDisposable
             case Image img: DrawImage(img, m, r, color); break;
             case RawImage raw when raw.texture is not null:
             {
-                var tex = TextureOf(raw.texture);
+                var tex = cache.TextureFor(raw.texture);
                 var uv = raw.uvRect;
                 Quad(tex.Id, m, r.xMin, r.yMin, r.xMax, r.yMax, uv.xMin, uv.yMin, uv.xMax, uv.yMax, color);
                 break;
@@ -104,8 +150,8 @@ public sealed class UiRenderer : IDisposable
             if (x1 > x0 && y1 > y0) Quad(Rlgl.GetTextureIdDefault(), m, x0, y0, x1, y1, 0, 0, 1, 1, color);
             return;
         }
-        if (sprite.isEmpty || sprite.texture is null) return;
-        var tex = TextureOf(sprite.texture);
+        if (sprite.isEmpty) return;
+        var tex = cache.TextureFor(sprite.texture);
         var (uvMin, uvMax) = sprite.uv;
         switch (img.type)
         {
@@ -151,14 +197,14 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void Sliced(Image img, Sprite sprite, Texture2D tex, Matrix4x4 m, Rect r, EColor color, Vector2 uvMin, Vector2 uvMax)
+    void Sliced(Image img, Sprite sprite, Raylib_cs.Texture2D tex, Matrix4x4 m, Rect r, EColor color, Vector2 uvMin, Vector2 uvMax)
     {
         float unit = sprite.pixelsPerUnit * MathF.Max(0.0001f, img.pixelsPerUnitMultiplier);
         var b = sprite.border;   // left, bottom, right, top in texture pixels
         float l = b.X / unit, bo = b.Y / unit, ri = b.Z / unit, t = b.W / unit;
         if (l + ri > r.width && l + ri > 0) { float k = r.width / (l + ri); l *= k; ri *= k; }
         if (bo + t > r.height && bo + t > 0) { float k = r.height / (bo + t); bo *= k; t *= k; }
-        float tw = sprite.texture!.width, th = sprite.texture.height;
+        float tw = sprite.texture.width, th = sprite.texture.height;
         float[] xs = { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
         float[] ys = { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
         float[] us = { uvMin.X, uvMin.X + b.X / tw, uvMax.X - b.Z / tw, uvMax.X };
@@ -172,7 +218,8 @@ public sealed class UiRenderer : IDisposable
             }
     }
 
-    /// <summary>One textured quad: a local rectangle through the world matrix, texture coordinates with v up.</summary>
+    /// <summary>One textured quad: a local rectangle through the world matrix, texture coordinates with v up
+    /// (the cache keeps picture rows bottom-up, so v is the GL coordinate as it is).</summary>
     void Quad(uint textureId, Matrix4x4 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, EColor c)
     {
         var tl = Screen(m, x0, y1); var bl = Screen(m, x0, y0); var br = Screen(m, x1, y0); var tr = Screen(m, x1, y1);
@@ -180,10 +227,10 @@ public sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
-        Rlgl.TexCoord2f(u0, 1 - v1); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, 1 - v0); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, 1 - v0); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, 1 - v1); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -271,42 +318,6 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    // ---- pictures ----
-
-    Texture2D TextureOf(PixelTexture pt)
-    {
-        if (textures.TryGetValue(pt, out var known))
-        {
-            if (known.version == pt.version) return known.tex;
-            if (known.tex.Width == pt.width && known.tex.Height == pt.height)
-            {
-                Raylib_cs.Raylib.UpdateTexture(known.tex, pt.pixels);
-                textures[pt] = (known.tex, pt.version);
-                return known.tex;
-            }
-            Raylib_cs.Raylib.UnloadTexture(known.tex);
-        }
-        var tex = Upload(pt);
-        textures[pt] = (tex, pt.version);
-        return tex;
-    }
-
-    static unsafe Texture2D Upload(PixelTexture pt)
-    {
-        uint id;
-        fixed (byte* p = pt.pixels) id = Rlgl.LoadTexture(p, pt.width, pt.height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new Texture2D { Id = id, Width = pt.width, Height = pt.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
-
-    /// <summary>Frees the upload of a picture nothing draws any more.</summary>
-    public void Forget(PixelTexture pt)
-    {
-        if (textures.Remove(pt, out var t)) Raylib_cs.Raylib.UnloadTexture(t.tex);
-    }
-
     // ---- clipping ----
 
     void SetScissor(Rect? clip)
@@ -325,8 +336,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, t) in textures) Raylib_cs.Raylib.UnloadTexture(t.tex);
-        textures.Clear();
+        if (ownCache) cache.Dispose();
         foreach (var (_, e) in fonts) if (e.valid) Raylib_cs.Raylib.UnloadFont(e.font);
         fonts.Clear();
     }

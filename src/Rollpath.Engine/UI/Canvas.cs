@@ -37,9 +37,10 @@ public abstract class UIBehaviour : Component
 public sealed class Canvas : UIBehaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    /// <summary>The camera that renders a <see cref="RenderMode.ScreenSpaceCamera"/> canvas; the backend matches it.</summary>
-    public Component? worldCamera;
-    /// <summary>Pixel size of the camera's target; zero means the screen.</summary>
+    /// <summary>The camera that renders a <see cref="RenderMode.ScreenSpaceCamera"/> canvas: the canvas is drawn after
+    /// that camera, into its target texture when it has one.</summary>
+    public Camera? worldCamera;
+    /// <summary>Pixel size to lay a camera canvas out on when set; otherwise the camera's target, else the screen.</summary>
     public Vector2 targetPixelSize;
     public int sortingOrder;
     /// <summary>Canvas units per pixel used when the object has no enabled <see cref="CanvasScaler"/>.</summary>
@@ -70,11 +71,25 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    /// <summary>The pixel size the canvas covers: the target's size for a camera canvas that has one, else the screen.</summary>
-    public Vector2 pixelSize =>
-        renderMode == RenderMode.ScreenSpaceCamera && targetPixelSize.X > 0 && targetPixelSize.Y > 0
-            ? targetPixelSize
-            : UISystem.CurrentScreenSize();
+    /// <summary>The pixel size the canvas covers: for a camera canvas the set size or its camera's target, else the screen.</summary>
+    public Vector2 pixelSize
+    {
+        get
+        {
+            if (renderMode == RenderMode.ScreenSpaceCamera)
+            {
+                if (targetPixelSize.X > 0 && targetPixelSize.Y > 0) return targetPixelSize;
+                if (worldCamera is not null && worldCamera.IsAlive() && worldCamera.targetTexture is { } t && t.IsAlive())
+                    return new Vector2(t.width, t.height);
+            }
+            return UISystem.CurrentScreenSize();
+        }
+    }
+
+    /// <summary>Drawn into a texture rather than onto the screen (a camera canvas whose camera has a target, or a set size).</summary>
+    public bool rendersToTarget =>
+        renderMode == RenderMode.ScreenSpaceCamera &&
+        (targetPixelSize.X > 0 && targetPixelSize.Y > 0 || worldCamera is not null && worldCamera.IsAlive() && worldCamera.targetTexture is not null);
 
     /// <summary>Pixels per canvas unit in effect.</summary>
     public float effectiveScale
@@ -88,7 +103,7 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>Whether pointer input reaches this canvas (overlay canvases and camera canvases on the screen).</summary>
-    public bool receivesPointer => renderMode == RenderMode.ScreenSpaceOverlay || !(targetPixelSize.X > 0 && targetPixelSize.Y > 0);
+    public bool receivesPointer => !rendersToTarget;
 
     internal void DriveRoot(RectTransform rt)
     {

@@ -57,9 +57,10 @@ public class Image : Graphic
 /// <summary>Draws a whole picture (or <see cref="uvRect"/> of it) over its rectangle: full-screen overlays, captures.</summary>
 public class RawImage : Graphic
 {
-    public PixelTexture? texture;
+    /// <summary>A picture (<see cref="Texture2D"/>) or a camera's <see cref="RenderTexture"/>.</summary>
+    public Texture? texture;
     /// <summary>The part of the picture shown, in 0..1 texture coordinates (origin bottom left).</summary>
     public Rect uvRect = new(0, 0, 1, 1);
 
-    public override bool drawsGeometry => texture is not null;
+    public override bool drawsGeometry => texture is not null && texture.IsAlive();
 }

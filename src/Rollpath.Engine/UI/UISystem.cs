@@ -26,9 +26,10 @@ public readonly struct UIDrawItem
 /// lists, raycasts and pointer routing.
 ///
 /// Pointer input arrives through a feed (<see cref="PointerDown"/>, <see cref="PointerMove"/>, <see cref="PointerUp"/>,
-/// <see cref="PointerCancel"/>: positions in screen pixels, origin bottom left, y up) and is routed in the frame's
-/// input poll, before everything else of the frame: first every canvas is laid out, then the queued events are
-/// delivered in the order they were fed. A press goes to the topmost raycast target under it (transparent
+/// <see cref="PointerCancel"/>: positions in screen pixels, origin bottom left, y up), which the touches of
+/// <see cref="Input"/> fill at every input poll (<see cref="followInput"/>), and is routed in the frame's input
+/// poll right after the backend's: first every canvas is laid out, then the queued events are delivered in the
+/// order they were fed. Systems of the input poll with an order above -50 run after the routing. A press goes to the topmost raycast target under it (transparent
 /// graphics included), and from there to the nearest pointer-down or click handler above it; the nearest drag
 /// handler above it takes the drag once the pointer moved <see cref="EventSystem.pixelDragThreshold"/> pixels
 /// (default 10), which also ends the press: its release clicks nothing.
@@ -43,7 +44,7 @@ public sealed class UISystem : IEngineSystem
     readonly Dictionary<int, PointerEventData> pointers = new();
     readonly Dictionary<int, Vector2> lastPositions = new();
     readonly List<UIDrawItem> scratch = new();
-    Vector2 screen = defaultScreenSize;
+    Vector2? screenOverride;
     bool routingWasOn = true;
     EventSystem? eventSystemField;
 
@@ -56,7 +57,11 @@ public sealed class UISystem : IEngineSystem
 
     UISystem(Engine engine) { this.engine = engine; }
 
-    public int order => -1000;
+    /// <summary>After the backend's input poll (-1000) and the input simulator (-100), so it sees this frame's touches.</summary>
+    public int order => -50;
+
+    /// <summary>Whether touches of the engine's <see cref="Input"/> are fed to the UI at every input poll (on by default).</summary>
+    public bool followInput = true;
 
     /// <summary>The UI system of an engine, created on first use.</summary>
     public static UISystem For(Engine engine) => engine.GetOrAddFeature(e =>
@@ -74,12 +79,16 @@ public sealed class UISystem : IEngineSystem
         return e is null ? null : For(e);
     }
 
-    internal static Vector2 CurrentScreenSize() => Engine.current?.GetFeature<UISystem>()?.screen ?? defaultScreenSize;
+    internal static Vector2 CurrentScreenSize() =>
+        Engine.current?.GetFeature<UISystem>()?.screenSize ?? new Vector2(Screen.width, Screen.height);
 
-    /// <summary>The screen the overlay canvases cover, in pixels. Setting it lays the canvases out again.</summary>
+    /// <summary>
+    /// The screen the overlay canvases cover, in pixels: <see cref="Screen"/>'s size unless set here (tests set
+    /// it to lay out at other sizes; <see cref="FollowScreen"/> goes back). Setting it lays the canvases out again.
+    /// </summary>
     public Vector2 screenSize
     {
-        get => screen;
+        get => screenOverride ?? new Vector2(Screen.width, Screen.height);
         set
         {
             if (!(value.X >= 1 && value.Y >= 1 && float.IsFinite(value.X) && float.IsFinite(value.Y)))
@@ -87,11 +96,13 @@ public sealed class UISystem : IEngineSystem
                 Log.Warning($"Ignored a screen size of {value.X}x{value.Y}");
                 return;
             }
-            if (screen == value) return;
-            screen = value;
+            if (screenOverride == value) return;
+            screenOverride = value;
             LayoutAll();
         }
     }
+
+    public void FollowScreen() { screenOverride = null; LayoutAll(); }
 
     // ---- canvases ----
 
@@ -254,7 +265,48 @@ public sealed class UISystem : IEngineSystem
     void IEngineSystem.OnInputPoll()
     {
         LayoutAll();
+        if (followInput) FeedFromInput();
         ProcessFeed();
+    }
+
+    readonly Dictionary<int, Vector2> inputTouches = new();
+    readonly HashSet<int> seen = new();
+
+    /// <summary>Turns this frame's touches of <see cref="Input"/> into pointer events (finger id = pointer id).</summary>
+    void FeedFromInput()
+    {
+        seen.Clear();
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            seen.Add(t.fingerId);
+            bool known = inputTouches.TryGetValue(t.fingerId, out var last);
+            switch (t.phase)
+            {
+                case TouchPhase.Began:
+                    PointerDown(t.fingerId, t.position);
+                    inputTouches[t.fingerId] = t.position;
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (!known) break;   // pressed while the UI was not listening
+                    if (t.position != last) { PointerMove(t.fingerId, t.position); inputTouches[t.fingerId] = t.position; }
+                    break;
+                case TouchPhase.Ended:
+                    if (known) PointerUp(t.fingerId, t.position);
+                    inputTouches.Remove(t.fingerId);
+                    break;
+                case TouchPhase.Canceled:
+                    if (known) PointerCancel(t.fingerId);
+                    inputTouches.Remove(t.fingerId);
+                    break;
+            }
+        }
+        foreach (var id in inputTouches.Keys.Where(id => !seen.Contains(id)).ToList())
+        {
+            PointerCancel(id);   // a touch that vanished without ending
+            inputTouches.Remove(id);
+        }
     }
 
     /// <summary>Delivers the queued pointer events now (the input poll does it every frame).</summary>

@@ -95,6 +95,28 @@ public class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void TouchesOfTheInputModelReachTheCanvas()
+    {
+        var img = UIFixture.Add<Image>("play", f.root, Mid, new(100, 100));
+        int clicks = 0;
+        img.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var sim = InputSimulator.Attach(f.host.engine);
+        sim.BeginTouch(3, Mid);
+        f.host.Step();
+        Assert.NotNull(f.ui.GetPointer(3));
+        sim.EndTouch(3);
+        f.host.Step();
+        Assert.Equal(1, clicks);
+        Assert.Null(f.ui.GetPointer(3));
+
+        sim.BeginTouch(0, Mid);
+        f.host.Step();
+        sim.CancelTouch(0);
+        f.host.Step();
+        Assert.Equal(1, clicks);   // a cancelled touch clicks nothing
+    }
+
+    [Fact]
     public void ReleasingOutsideClicksNothing()
     {
         var img = Target("t", new(100, 100));

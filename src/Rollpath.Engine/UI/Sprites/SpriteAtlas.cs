@@ -26,10 +26,10 @@ public sealed class SpriteAtlas : Asset
 
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    readonly List<PixelTexture> pageList = new();
+    readonly List<Texture2D> pageList = new();
     string? folderKey;
 
-    public IReadOnlyList<PixelTexture> pages => pageList;
+    public IReadOnlyList<Texture2D> pages => pageList;
     public int spriteCount => sprites.Count;
 
     SpriteAtlas(string name) { this.name = name; }
@@ -47,7 +47,7 @@ public sealed class SpriteAtlas : Asset
         if (sprites.TryGetValue(name, out var s)) return s;
         lock (reportedMissing)
             if (reportedMissing.Add(name)) Log.Warning($"Sprite \"{name}\" not found in atlas \"{this.name}\"");
-        return new Sprite(name, null, default);
+        return Sprite.Missing(name);
     }
 
     public Sprite[] GetSprites() => sprites.Values.OrderBy(s => s.name, StringComparer.Ordinal).ToArray();
@@ -162,12 +162,14 @@ public sealed class SpriteAtlas : Asset
                 if (placed.Count == todo.Count || (pw >= maxSize && ph >= maxSize)) break;
                 if (pw <= ph) pw = Math.Min(maxSize, pw * 2); else ph = Math.Min(maxSize, ph * 2);
             }
-            var page = new PixelTexture(pw, ph) { name = $"{name}#{pageList.Count}" };
+            var page = new Texture2D(pw, ph) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+            Array.Clear(page.rawPixels);
             foreach (var r in placed)
             {
                 Blit(page, r, pad);
                 var rect = new Rect(r.x, ph - r.y - r.h, r.w, r.h);   // bottom-left origin
-                var sprite = new Sprite(r.name, page, rect, r.border, settings.scale) { assetPath = "" };
+                var sprite = Sprite.Create(page, rect, new Vector2(0.5f, 0.5f), settings.scale, r.border);
+                sprite.name = r.name;
                 sprites[r.name] = sprite;
             }
             page.Apply();
@@ -195,18 +197,19 @@ public sealed class SpriteAtlas : Asset
     }
 
     /// <summary>Copies a raster and repeats its edge pixels into the padding, so filtering never reads a neighbour.</summary>
-    static void Blit(PixelTexture page, Raster r, int pad)
+    static void Blit(Texture2D page, Raster r, int pad)
     {
-        var dst = page.pixels;
+        var dst = page.rawPixels;   // rows bottom-up
         int ext = Math.Min(pad, 1);
         for (int yy = -ext; yy < r.h + ext; yy++)
         {
             int sy = Math.Clamp(yy, 0, r.h - 1);
+            int row = page.height - 1 - (r.y + yy);
             for (int xx = -ext; xx < r.w + ext; xx++)
             {
                 int sx = Math.Clamp(xx, 0, r.w - 1);
-                int si = (sy * r.w + sx) * 4, di = ((r.y + yy) * page.width + r.x + xx) * 4;
-                dst[di] = r.rgba[si]; dst[di + 1] = r.rgba[si + 1]; dst[di + 2] = r.rgba[si + 2]; dst[di + 3] = r.rgba[si + 3];
+                int si = (sy * r.w + sx) * 4;
+                dst[row * page.width + r.x + xx] = new Color32(r.rgba[si], r.rgba[si + 1], r.rgba[si + 2], r.rgba[si + 3]);
             }
         }
     }
@@ -275,6 +278,7 @@ public sealed class SpriteAtlas : Asset
         if (folderKey is null) return;
         lock (byFolder) if (byFolder.TryGetValue(folderKey, out var a) && a == this) byFolder.Remove(folderKey);
         foreach (var s in sprites.Values) s.Release();
+        foreach (var p in pageList) EngineObject.DestroyImmediate(p);
     }
 
     /// <summary>Loaders: "Sprites/UI" (with a "Sprites/UI.atlas" file) loads the atlas, "Sprites/UI/panel" one sprite.</summary>
