@@ -6,7 +6,7 @@ namespace Rollpath.Engine.Tweens;
 /// <summary>
 /// The tween facility. Tweens run in the after-frame phase: at the start of each frame's LateUpdate calls, after
 /// every Update, delayed call and routine resumption, and before any other LateUpdate (a hidden driver object,
-/// kept across scene loads, is the first to get LateUpdate). Each tween advances by the frame's real time
+/// outside the loaded scenes and made when the engine starts, is the first to get LateUpdate). Each tween advances by the frame's real time
 /// (<see cref="TimeBasis.Real"/>, the default, unaffected by the time scale) or game time. Tweens update in the
 /// order they were made; one made during an update starts in the next. A tween made during a frame first updates
 /// in that frame's after-frame phase without moving: its clock starts there. Several tweens may write the same
@@ -138,6 +138,7 @@ internal sealed class TweenRunner
     readonly List<Tween> active = new();
     readonly List<Tween> pending = new();
     TweenDriver? driver;
+    Scene? hiddenScene;
     bool updating;
 
     TweenRunner(Engine engine) { this.engine = engine; }
@@ -152,7 +153,9 @@ internal sealed class TweenRunner
     void EnsureDriver()
     {
         if (driver is not null && driver.IsAlive() || engine.isShutDown) return;
-        var go = new GameObject("(tweens)", engine.persistentScene);
+        // a scene of its own that runs callbacks but is not among the loaded scenes: finds and scene loads never see it
+        hiddenScene ??= new Scene(engine, "(engine)", true);
+        var go = new GameObject("(tweens)", hiddenScene);
         driver = go.AddComponent<TweenDriver>();
         driver.runner = this;
     }

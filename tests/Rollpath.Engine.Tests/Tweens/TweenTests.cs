@@ -66,6 +66,19 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void TheDriverIsHiddenAndTweensRunOnAcrossSceneLoads()
+    {
+        Assert.Empty(host.engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects()));
+        float v = 0;
+        Tweening.To(() => v, x => v = x, 1, 0.4f).SetEase(Ease.Linear);
+        SceneManager.RegisterScene("Tween Next", () => { });
+        host.Step(2, Dt);
+        SceneManager.LoadScene("Tween Next");
+        host.Step(2, Dt);
+        Assert.Equal(1f, v);
+    }
+
+    [Fact]
     public void ATweenMadeDuringAFrameStartsItsClockInThatFrame()
     {
         float v = 0;
