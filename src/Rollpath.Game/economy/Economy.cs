@@ -56,6 +56,15 @@ public partial class Economy : Component
         }
     }
 
+    internal static void ResetStatics()
+    {
+        instance = null;
+        highestFinishedLevel = 0;
+        LivesChangedEvent = null;
+        WildcardsChangedEvent = null;
+        ActiveNotificationsChangedEvent = null;
+    }
+
     // ---- static facade ----
 
     public static bool hasInstance => live is not null;

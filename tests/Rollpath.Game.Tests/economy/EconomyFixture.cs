@@ -81,6 +81,7 @@ public sealed class EconomyFixture : IDisposable
     {
         Game.ResetStatics();
         GameTimeKeeper.ResetStatics();
+        Economy.ResetStatics();
         Globals.appBackgroundReason = AppBackgroundReason.Unknown;
     }
 

@@ -110,6 +110,19 @@ public class EconomyPersistenceTests : IDisposable
     }
 
     [Fact]
+    public void Stored_counts_out_of_range_are_clamped_with_a_log_line()
+    {
+        TestStore.SetInt("kLives", 20000);
+        TestStore.SetInt("kWildcards", -4);
+        TestStore.SetInt("kTotalPlayTime", -60);
+        using var log = Log.Capture();
+        f.StartEconomy();
+        Assert.Equal((9999, 0, 0), (Economy.lives, Economy.wildcards, Economy.GetTotalPlayTime()));
+        Assert.True(log.Contains("\"kLives\" is out of range"));
+        Assert.True(log.Contains("\"kWildcards\" is out of range"));
+    }
+
+    [Fact]
     public void Tutorial_records_seed_the_bonus_points_once()
     {
         TestStore.Set("kTutorialLevelData", "0;True;True;False;False|1;True;False;False;False|2;True;True;True;True");

@@ -52,6 +52,27 @@ public class EconomyRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_run_through_the_session_costs_a_life_and_its_finish_is_recorded_from_the_level_timer()
+    {
+        f.StartEconomy();
+        Game.currentLevelNumber = 1;
+        Game.currentGameMode = GameMode.Normal;
+        Game.SetGameState(GameState.LevelLoading);
+        Game.SetGameState(GameState.ReadyToStart);
+        BallBehaviour.FireBallFirstMove();
+        Assert.Equal(GameState.Playing, Game.gameState);
+        Assert.Equal(99, Economy.lives);
+
+        f.host.Step(86, 0.2f);
+        LevelEnd.FireLevelEndEnter(new object());
+        Assert.Equal(GameState.Finished, Game.gameState);
+        var d = Economy.GetLevelData(1)!;
+        Assert.Equal((17.2f, 3), (d.record, d.currentPoints));
+        Assert.Equal(new[] { 0, 0, 0, 1, -1, -1 }, d.attemptsPerPoint);
+        Assert.Equal(99, Economy.lives);
+    }
+
+    [Fact]
     public void The_map_front_end_mode_touches_no_lives_or_records()
     {
         f.StartEconomy();
