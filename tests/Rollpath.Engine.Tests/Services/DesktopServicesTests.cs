@@ -60,10 +60,12 @@ public sealed class DesktopServicesTests : IDisposable
     {
         var started = new List<ProcessStartInfo>();
         var opener = new DesktopUrlOpener(info => { started.Add(info); return Process.Start(new ProcessStartInfo("true") { UseShellExecute = false }); });
-        bool? result = null;
-        opener.Open("https://example.com/a b?x=1&y=$(rm)", r => result = r);
+        bool? refused = null, result = null;
+        opener.Open("https://example.com/a b?x=1&y=$(rm)", r => refused = r);
         Assert.False(opener.IsAllowed("https://example.com/a b")); // spaces are refused outright
         Assert.Empty(started);
+        host.Step();
+        Assert.False(refused);
 
         opener.Open("https://example.com/page?x=1&y=$(rm)", r => result = r);
         var info = Assert.Single(started);
