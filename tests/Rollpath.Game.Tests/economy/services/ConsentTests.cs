@@ -34,7 +34,7 @@ public sealed class ConsentTests : IDisposable
     static string? Stored() => TestStore.GetString("GDPR");
 
     [Fact]
-    public void InitialConsentPostsTheRecordAndStoresTheBackendsAnswerOnDisk()
+    public void Initial_consent_posts_the_record_and_stores_the_backends_answer_on_disk()
     {
         using var server = Backend(Echo);
         VantrelGDPR.Init();
@@ -59,7 +59,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void TheRecordTheBackendReturnsIsWhatIsKeptAndComparedLater()
+    public void The_record_the_backend_returns_is_what_is_kept_and_compared_later()
     {
         using var server = Backend(r => ScriptedReply.Ok("{\"Status\":0,\"ConsentData\":" + r.body.Replace(f.deviceId, "other-device") + "}"));
         VantrelGDPR.Init();
@@ -90,7 +90,7 @@ public sealed class ConsentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailingAnswers))]
-    public void EveryAnswerButStatusSuccessWithARecordFailsAndStoresNothing(int status, string body, bool parseError)
+    public void Every_answer_but_status_success_with_a_record_fails_and_stores_nothing(int status, string body, bool parseError)
     {
         using var server = Backend(_ => ScriptedReply.Status(status, body));
         VantrelGDPR.Init();
@@ -105,7 +105,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void ABackendSlowerThanTheTimeoutFailsAndAFailedCallKeepsTheStoredRecord()
+    public void A_backend_slower_than_the_timeout_fails_and_a_failed_call_keeps_the_stored_record()
     {
         using var server = Backend(r => r.body.Contains("\"Action\":1") ? Echo(r) : ScriptedReply.Slow(TimeSpan.FromSeconds(3), "{}"));
         VantrelGDPR.Init();
@@ -122,7 +122,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void TwoConsentCallsNeverRunAtOnce()
+    public void Two_consent_calls_never_run_at_once()
     {
         using var server = Backend(_ => ScriptedReply.Hang());
         VantrelGDPR.Init();
@@ -139,7 +139,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void RefusalsAnswerFailWithoutPosting()
+    public void Refusals_answer_fail_without_posting()
     {
         using var server = Backend(Echo);
         TestStore.Set("GDPR", "{}");
@@ -166,7 +166,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void TheDeviceIdentifierIsStableSoAStartUpUpdatePostsNothing()
+    public void The_device_identifier_is_stable_so_a_start_up_update_posts_nothing()
     {
         using var server = Backend(Echo);
         VantrelGDPR.Init();
@@ -182,7 +182,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void AReportedAdvertisingIdentifierPostsAnUpdateAndIsNeverLogged()
+    public void A_reported_advertising_identifier_posts_an_update_and_is_never_logged()
     {
         using var server = Backend(Echo);
         VantrelGDPR.Init();
@@ -213,7 +213,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABackendHostTheCallFailsWithALogLine()
+    public void Without_a_backend_host_the_call_fails_with_a_log_line()
     {
         VantrelGDPR.Init();
         Assert.Equal(ConsentStatus.fail, Ask());
@@ -222,7 +222,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void PlainHttpToAnotherHostIsRefused()
+    public void Plain_http_to_another_host_is_refused()
     {
         f.SetSetting("consentBackendHost", "http://consent.example.com");
         VantrelGDPR.Init();
@@ -237,7 +237,7 @@ public sealed class ConsentTests : IDisposable
     [InlineData("not json", false)]
     [InlineData("[1]", false)]
     [InlineData("{\"DeviceId\":5}", false)]
-    public void StoredRecordCountsAsConsentOnlyWhenItParses(string stored, bool consent)
+    public void Stored_record_counts_as_consent_only_when_it_parses(string stored, bool consent)
     {
         VantrelGDPR.Init();
         TestStore.Set("GDPR", stored);
@@ -249,7 +249,7 @@ public sealed class ConsentTests : IDisposable
     [InlineData((App)7, 0, "DataProtection.Init failed: undefined application")]
     [InlineData(App.Vantrel, -1, "DataProtection.Init failed: userDataKeys is null")]
     [InlineData(App.Vantrel, 6, "DataProtection.Init failed: too many values in userDataKeys (maximum 5 allowed)")]
-    public void InvalidInitialisationRaisesAnError(App app, int keys, string message)
+    public void Invalid_initialisation_raises_an_error(App app, int keys, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DataProtection.Init(app, keys < 0 ? null! : new IdType[keys]));
         Assert.Equal(message, e.Message);
@@ -261,7 +261,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void ConfiguredKeysFillTheIdentifierPairsAndAreRequired()
+    public void Configured_keys_fill_the_identifier_pairs_and_are_required()
     {
         using var server = Backend(Echo);
         DataProtection.Init(App.Vantrel, new[] { IdType.UserGuid, IdType.InstallId });
@@ -282,7 +282,7 @@ public sealed class ConsentTests : IDisposable
     [InlineData(null, "", null, "", true)]
     [InlineData("d", "d", "old", "", false)]   // an empty new identifier does not count
     [InlineData("d", "d", "old", "new", true)]
-    public void ChangeTestComparesTextsExactly(string? oldDevice, string newDevice, string? oldId1, string newId1, bool changed)
+    public void Change_test_compares_texts_exactly(string? oldDevice, string newDevice, string? oldId1, string newId1, bool changed)
     {
         var a = new ConsentData { DeviceId = oldDevice, Id1 = oldId1 };
         var b = new ConsentData { DeviceId = newDevice, Id1 = newId1 };
@@ -292,7 +292,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void TextFormListsEveryMemberAndHidesIdentifiers()
+    public void Text_form_lists_every_member_and_hides_identifiers()
     {
         var d = new ConsentData { App = App.Vantrel, DeviceId = "dev", AdvertisingId = null, Id2 = "x", Id2Type = IdType.UserGuid };
         Assert.Equal(
@@ -306,7 +306,7 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void ModuleLogStaysSilentWhenSwitchedOff()
+    public void Module_log_stays_silent_when_switched_off()
     {
         GDPR.Logger.enableLogging = false;
         VantrelGDPR.Init();
