@@ -37,7 +37,7 @@ public static partial class Utils
 
     public static string getDeviceType()
     {
-        float a = (float)ScreenSeam.width / ScreenSeam.height;
+        float a = (float)Screen.width / Screen.height;
         if (a == iphoneRatio) return kIphone;
         if (a == ipadRatio) return kIpad;
         if (a == iphone5Ratio || (a > iphone5RatioMin && a < iphone5RatioMax)) return kIphone5;
@@ -47,26 +47,26 @@ public static partial class Utils
     public static bool isRetinaDevice()
     {
         string type = getDeviceType();
-        int width = ScreenSeam.width;
+        int width = Screen.width;
         return (type == kIpad && width > 1500) || ((type == kIphone || type == kIphone5) && width > 500);
     }
 
     /// <summary>The screen density, or 160 when the reported one is below 100 or above 1500.</summary>
     public static float GetDPI()
     {
-        float dpi = ScreenSeam.dpi;
+        float dpi = Screen.dpi;
         return dpi < 100f || dpi > 1500f ? fallbackDPI : dpi;
     }
 
     public static bool isDPIAvailable()
     {
-        float dpi = ScreenSeam.dpi;
+        float dpi = Screen.dpi;
         return dpi > 100f && dpi < 1500f;
     }
 
     /// <summary>Scale of a swipe on this screen against the reference screen.</summary>
     public static float GetScreenTouchMultiplier() =>
-        isDPIAvailable() ? iPhone6DPI / ScreenSeam.dpi : iPhone6ScreenHeight / ScreenSeam.height;
+        isDPIAvailable() ? iPhone6DPI / Screen.dpi : iPhone6ScreenHeight / Screen.height;
 
     /// <summary>
     /// The swipe limit for this screen and frame rate, at least 75. With <paramref name="recalculate"/> the
@@ -81,7 +81,7 @@ public static partial class Utils
             if (isDPIAvailable())
             {
                 if (!(fps > 0f) || !float.IsFinite(fps)) fps = iPhone6FPS;
-                float inches = ScreenSeam.height / ScreenSeam.dpi;
+                float inches = Screen.height / Screen.dpi;
                 limit = iPhone6FPS / fps * iPhone6ScreenTouchLimit / ((inches / iPhone6ScreenSize - 1f) * 0.66f + 1f);
             }
             screenTouchLimit = limit;
@@ -89,7 +89,7 @@ public static partial class Utils
         return screenTouchLimit < minTouchLimit ? minTouchLimit : screenTouchLimit;
     }
 
-    public static bool isHighResDevice() => ScreenSeam.width > 1366;
+    public static bool isHighResDevice() => Screen.width > 1366;
 
     // ---- file-name device suffixes ----
 
@@ -126,25 +126,25 @@ public static partial class Utils
     /// released this frame, else (0, 0, 0).</summary>
     public static Vector3 getTouchPositionVector3(int mouseButton)
     {
-        if (InputSeam.touchCount > 0) return vector2ToVector3(InputSeam.GetTouch(0).position);
-        if (InputSeam.GetMouseButton(mouseButton) || InputSeam.GetMouseButtonDown(mouseButton)
-            || InputSeam.GetMouseButtonUp(mouseButton))
-            return InputSeam.mousePosition;
+        if (Input.touchCount > 0) return vector2ToVector3(Input.GetTouch(0).position);
+        if (Input.GetMouseButton(mouseButton) || Input.GetMouseButtonDown(mouseButton)
+            || Input.GetMouseButtonUp(mouseButton))
+            return Input.mousePosition;
         return Vector3.Zero;
     }
 
     /// <summary>The number of touches; 1 when there are none and mouse button 0 is held.</summary>
     public static int getTouchCount()
     {
-        int count = InputSeam.touchCount;
-        return count == 0 && InputSeam.GetMouseButton(0) ? 1 : count;
+        int count = Input.touchCount;
+        return count == 0 && Input.GetMouseButton(0) ? 1 : count;
     }
 
     public static bool getTouchForFingerId(int fingerId, out Touch theTouch)
     {
-        for (int i = 0; i < InputSeam.touchCount; i++)
+        for (int i = 0; i < Input.touchCount; i++)
         {
-            var touch = InputSeam.GetTouch(i);
+            var touch = Input.GetTouch(i);
             if (touch.fingerId == fingerId) { theTouch = touch; return true; }
         }
         theTouch = default;
@@ -164,6 +164,9 @@ public static partial class Utils
         RaycastPlane(plane, ray, out float enter);
         return ray.GetPoint(enter);
     }
+
+    public static Vector3 getScreenPointOnPlane(Vector3 scrPoint, Plane plane, Camera cam) =>
+        getScreenPointOnPlane(scrPoint, plane, cam.ScreenPointToRay);
 
     /// <summary>Distance along the ray to the plane (normal · p + D = 0); true when it lies ahead.</summary>
     static bool RaycastPlane(Plane plane, Ray ray, out float enter)

@@ -222,8 +222,8 @@ public class UtilsScreenTests : IDisposable
 
     static void Reset()
     {
-        Utils.ScreenSeam.Reset();
-        Utils.InputSeam.Reset();
+        Screen.Set(Screen.DefaultWidth, Screen.DefaultHeight, Screen.DefaultDpi);
+        Input.Reset();
         Utils.screenTouchLimit = 1000f;
     }
 
@@ -240,18 +240,18 @@ public class UtilsScreenTests : IDisposable
     {
         Assert.Equal(1000f, Utils.GetScreenTouchLimit(false, 60));
 
-        Utils.ScreenSeam.Set(1334, 750, 326);
+        Screen.Set(1334, 750, 326);
         Assert.Equal(150f, Utils.GetScreenTouchLimit(true, 60), 4);
         Assert.Equal(75f, Utils.GetScreenTouchLimit(true, 150)); // computed 60, answered as 75 ...
         Assert.Equal(60f, Utils.screenTouchLimit, 4);             // ... and stored as 60
         Assert.Equal(75f, Utils.GetScreenTouchLimit(false, 60));
 
-        Utils.ScreenSeam.Set(2000, 1125, 326); // 1.5 times as tall
+        Screen.Set(2000, 1125, 326); // 1.5 times as tall
         Assert.Equal(112.78f, Utils.GetScreenTouchLimit(true, 60), 2);
         Assert.Equal(225.56f, Utils.GetScreenTouchLimit(true, 30), 2);
         Assert.Equal(112.78f, Utils.GetScreenTouchLimit(true, 0), 2); // no frame rate: the reference one
 
-        Utils.ScreenSeam.Set(2000, 1125, 0); // no density
+        Screen.Set(2000, 1125, 0); // no density
         Assert.Equal(1000f, Utils.GetScreenTouchLimit(true, 60));
     }
 
@@ -262,7 +262,7 @@ public class UtilsScreenTests : IDisposable
     [InlineData(1500f, 1500, 0.5f)]
     public void TouchMultiplierUsesDensityOrHeight(float dpi, int height, float expected)
     {
-        Utils.ScreenSeam.Set(1280, height, dpi);
+        Screen.Set(1280, height, dpi);
         Assert.Equal(expected, Utils.GetScreenTouchMultiplier(), 5);
     }
 
@@ -275,7 +275,7 @@ public class UtilsScreenTests : IDisposable
     [InlineData(0f, false, 160f)]
     public void DensityBounds(float dpi, bool available, float reported)
     {
-        Utils.ScreenSeam.Set(1280, 720, dpi);
+        Screen.Set(1280, 720, dpi);
         Assert.Equal(available, Utils.isDPIAvailable());
         Assert.Equal(reported, Utils.GetDPI());
     }
@@ -292,7 +292,7 @@ public class UtilsScreenTests : IDisposable
     [InlineData(2000, 1000, "unknown", false, "")]
     public void DeviceTypeFromAspect(int w, int h, string type, bool retina, string suffix)
     {
-        Utils.ScreenSeam.Set(w, h, 96);
+        Screen.Set(w, h, 96);
         Assert.Equal(type, Utils.getDeviceType());
         Assert.Equal(retina, Utils.isRetinaDevice());
         Assert.Equal(suffix, Utils.getFileNameDeviceSuffix());
@@ -306,7 +306,7 @@ public class UtilsScreenTests : IDisposable
     [InlineData(720, 1280, "@1x")]
     public void MultiplierSuffix(int w, int h, string expected)
     {
-        Utils.ScreenSeam.Set(w, h, 96);
+        Screen.Set(w, h, 96);
         Assert.Equal(expected, Utils.NO_USE_getFileNameMultiplierDeviceSuffix());
     }
 
@@ -322,7 +322,7 @@ public class UtilsScreenTests : IDisposable
     public void HighResMeansWiderThan1366()
     {
         Assert.False(Utils.isHighResDevice());
-        Utils.ScreenSeam.Set(1367, 768, 96);
+        Screen.Set(1367, 768, 96);
         Assert.True(Utils.isHighResDevice());
     }
 
@@ -332,16 +332,21 @@ public class UtilsScreenTests : IDisposable
         Assert.Equal(Vector3.Zero, Utils.getTouchPositionVector3(0));
         Assert.Equal(0, Utils.getTouchCount());
 
-        Utils.InputSeam.mousePosition = new Vector3(5, 6, 0);
-        Utils.InputSeam.mouseUp[1] = true;
+        var frame = new InputFrame { mousePosition = new Vector2(5, 6) };
+        frame.mouseHeld[1] = true;
+        Input.Apply(frame, 0.016f);
+        frame.mouseHeld[1] = false;
+        Input.Apply(frame, 0.016f);                 // button 1 released this frame
         Assert.Equal(new Vector3(5, 6, 0), Utils.getTouchPositionVector3(1));
         Assert.Equal(Vector3.Zero, Utils.getTouchPositionVector3(0));
         Assert.Equal(0, Utils.getTouchCount()); // only a held button 0 counts
-        Utils.InputSeam.mouseHeld[0] = true;
+        frame.mouseHeld[0] = true;
+        Input.Apply(frame, 0.016f);
         Assert.Equal(1, Utils.getTouchCount());
 
-        Utils.InputSeam.touches.Add(new Utils.Touch { fingerId = 3, position = new Vector2(10, 20) });
-        Utils.InputSeam.touches.Add(new Utils.Touch { fingerId = 7, position = new Vector2(30, 40) });
+        frame.contacts.Add((3, new Vector2(10, 20), false));
+        frame.contacts.Add((7, new Vector2(30, 40), false));
+        Input.Apply(frame, 0.016f);
         Assert.Equal(new Vector3(10, 20, 0), Utils.getTouchPositionVector3(0));
         Assert.Equal(2, Utils.getTouchCount());
         Assert.True(Utils.getTouchForFingerId(7, out var t));
@@ -400,13 +405,13 @@ public class UtilsColourTests
     [Fact]
     public void IntAndHexCodecs()
     {
-        var c = new Utils.Color32(255, 128, 0, 255);
+        var c = new Color32(255, 128, 0, 255);
         Assert.Equal("FF8000", Utils.ColorToHex(c));
         Assert.Equal(c, Utils.HexToColor("FF8000"));
-        Assert.Equal(new Utils.Color32(0x0a, 0xbc, 0xde, 255), Utils.HexToColor("0abcdeFF"));
+        Assert.Equal(new Color32(0x0a, 0xbc, 0xde, 255), Utils.HexToColor("0abcdeFF"));
         Assert.Equal(0xFF8000, Utils.ColorToInt(c));
-        var d = new Utils.Color32(12, 34, 56, 78);
-        Assert.Equal(new Utils.Color32(12, 34, 56, 255), Utils.IntToColor(Utils.ColorToInt(d)));
+        var d = new Color32(12, 34, 56, 78);
+        Assert.Equal(new Color32(12, 34, 56, 255), Utils.IntToColor(Utils.ColorToInt(d)));
         Assert.Equal("0C2238", Utils.ColorToHex(d));
     }
 
@@ -419,7 +424,7 @@ public class UtilsColourTests
     public void BadHexLogsAndGivesOpaqueBlack(string? hex)
     {
         using var log = Log.Capture();
-        Assert.Equal(new Utils.Color32(0, 0, 0, 255), Utils.HexToColor(hex!));
+        Assert.Equal(new Color32(0, 0, 0, 255), Utils.HexToColor(hex!));
         Assert.True(log.Contains("HexToColor Failed:"));
     }
 }
