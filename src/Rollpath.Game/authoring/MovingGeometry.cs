@@ -166,7 +166,7 @@ public static class PropellerGeometry
     /// Rebuilds the blade set when its size differs from <paramref name="count"/> or <paramref name="refresh"/>
     /// is set: blade 0 stays, blades 1 … count − 1 are new clones of it named "blade " and their number under
     /// blade 0's parent with its layer, and every old blade but blade 0 is deleted at once. Answers whether it
-    /// rebuilt; <paramref name="refresh"/> is cleared. The caller gives each clone blade 0's shared mesh.
+    /// rebuilt; <paramref name="refresh"/> is cleared. Every clone draws blade 0's shared mesh.
     /// </summary>
     public static bool RebuildBlades(ref GameObject?[] blades, int count, ref bool refresh)
     {
@@ -183,6 +183,7 @@ public static class PropellerGeometry
             var clone = EngineObject.Instantiate(blade0, parent);
             clone.name = "blade " + i;
             clone.layer = blade0.layer;
+            if (clone.GetComponent<MeshFilter>() is { } filter) filter.sharedMesh = blade0.GetComponent<MeshFilter>()?.sharedMesh;
             fresh[i] = clone;
         }
         for (int i = 1; i < blades.Length; i++) EngineObject.DestroyImmediate(blades[i]);

@@ -36,6 +36,14 @@ public sealed class PartMeshData
     public PartMeshData Clone() => new(name, (Vector3[])positions.Clone(), (Vector3[])normals.Clone(),
         (Vector2[])uvs.Clone(), Array.ConvertAll(subMeshes, s => (int[])s.Clone()));
 
+    /// <summary>The engine mesh of this data: vertices, normals, uv and one triangle list per sub-mesh.</summary>
+    public Mesh ToMesh()
+    {
+        var m = new Mesh(name) { vertices = positions, normals = normals, uv = uvs, subMeshCount = subMeshes.Length };
+        for (int i = 0; i < subMeshes.Length; i++) m.SetTriangles(subMeshes[i], i);
+        return m;
+    }
+
     /// <summary>Box around the vertices in the mesh's own space.</summary>
     public Bounds bounds => BoundsUnder(Matrix4x4.Identity);
 

@@ -13,38 +13,44 @@ public enum PieceKind
 }
 
 /// <summary>
-/// A piece's object tree: the root and its parts by the controller's field names, with each part's own copy
-/// of its mesh.
+/// A piece's object tree: the root and its parts by the controller's field names; parts with a mesh carry a
+/// mesh filter and a mesh renderer.
 /// </summary>
 public sealed class PieceTree
 {
     public readonly GameObject root;
     public readonly Dictionary<string, Transform> parts = new();
-    public readonly Dictionary<string, PartMeshData> meshes = new();
 
     public PieceTree(GameObject root) { this.root = root; }
 
     public Transform? Part(string field) => parts.TryGetValue(field, out var t) && t.IsAlive() ? t : null;
-    public PartMeshData? Mesh(string field) => meshes.TryGetValue(field, out var m) ? m : null;
+
+    /// <summary>The part's own editable copy of its mesh (made on first use), or null.</summary>
+    public Mesh? Mesh(string field) => Part(field)?.GetComponent<MeshFilter>()?.mesh;
 
     /// <summary>Writes a layout onto the parts.</summary>
     public void Apply(PartLayout layout) => layout.ApplyTo(Part);
 
     /// <summary>
-    /// Box around the meshes of the active parts in the frame the piece sits in (its parent's, or the world's),
-    /// so the root's own pose and scale count.
+    /// Box around the mesh vertices of the active parts in the frame the piece sits in (its parent's, or the
+    /// world's), so the root's own pose and scale count.
     /// </summary>
     public Bounds Bounds(Func<string, bool>? include = null)
     {
-        var toRoot = root.transform.parent?.worldToLocalMatrix ?? Matrix4x4.Identity;
+        var toFrame = root.transform.parent?.worldToLocalMatrix ?? Matrix4x4.Identity;
         Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
-        foreach (var (field, mesh) in meshes)
+        foreach (var (field, t) in parts)
         {
-            var t = Part(field);
-            if (t is null || !t.gameObject.activeInHierarchy || (include is not null && !include(field))) continue;
-            var b = mesh.BoundsUnder(t.localToWorldMatrix * toRoot);
-            lo = Vector3.Min(lo, b.center - b.extents);
-            hi = Vector3.Max(hi, b.center + b.extents);
+            if (!t.IsAlive() || !t.gameObject.activeInHierarchy || (include is not null && !include(field))) continue;
+            var mesh = t.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null) continue;
+            var m = t.localToWorldMatrix * toFrame;
+            foreach (var p in mesh.vertices)
+            {
+                var w = Vector3.Transform(p, m);
+                lo = Vector3.Min(lo, w);
+                hi = Vector3.Max(hi, w);
+            }
         }
         return new Bounds((lo + hi) * 0.5f, hi - lo);
     }
@@ -82,7 +88,11 @@ public static class PieceTemplates
             if (euler is { } e) go.transform.localEulerAngles = e;
             if (scale is { } s) go.transform.localScale = s;
             tree.parts[field] = go.transform;
-            if (mesh is not null) tree.meshes[field] = mesh;
+            if (mesh is not null)
+            {
+                go.AddComponent<MeshFilter>().sharedMesh = mesh.ToMesh();
+                go.AddComponent<MeshRenderer>();
+            }
             return go.transform;
         }
     }

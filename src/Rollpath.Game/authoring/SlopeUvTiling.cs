@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollpath.Engine;
 
 namespace Rollpath.Game;
 
@@ -95,7 +96,7 @@ public static class SlopeUvTiling
     /// null; the layout's scales are used for the neighbouring wedges. Answers false when any given mesh
     /// was too small for its table.
     /// </summary>
-    public static bool Piece(SlabKind kind, PartLayout layout, string slabField, PartMeshData?[] prisms, PartMeshData? slab, float speed = 0f)
+    public static bool Piece(SlabKind kind, PartLayout layout, string slabField, Mesh?[] prisms, Mesh? slab, float speed = 0f)
     {
         Vector3 Scale(string f) => layout.TryGet(f, out var p) && p.localScale is { } s ? s : Vector3.Zero;
         var slabScale = Scale(slabField);
@@ -106,9 +107,9 @@ public static class SlopeUvTiling
             if (m is null) continue;
             int w = i + 1;
             var inner = w == 4 ? Scale("prisma3") : w == 1 ? Scale("prisma2") : default;
-            ok &= Wedge(kind, w, m.uvs, Scale("prisma" + w), slabScale, inner);
+            ok &= UvTiling.OnMesh(m, (_, _, uv) => Wedge(kind, w, uv, Scale("prisma" + w), slabScale, inner));
         }
-        if (slab is not null) ok &= Slab(kind, slab.uvs, slabScale, speed);
+        if (slab is not null) ok &= UvTiling.OnMesh(slab, (_, _, uv) => Slab(kind, uv, slabScale, speed));
         return ok;
     }
 
@@ -148,7 +149,8 @@ public static class SlopeUvTiling
         return true;
     }
 
-    public static bool MainPipe(PartMeshData m, Vector3 segmentScale, float width) => MainPipe(m.positions, m.normals, m.uvs, segmentScale, width);
-    public static bool Prism(PartMeshData m, Vector3 wedgeScale, float width) => Prism(m.positions, m.normals, m.uvs, wedgeScale, width);
-    public static bool Ramp(PartMeshData m, float width) => Ramp(m.positions, m.normals, m.uvs, width);
+    public static bool MainPipe(Mesh m, Vector3 segmentScale, float width) =>
+        UvTiling.OnMesh(m, (p, n, uv) => MainPipe(p, n, uv, segmentScale, width));
+    public static bool Prism(Mesh m, Vector3 wedgeScale, float width) => UvTiling.OnMesh(m, (p, n, uv) => Prism(p, n, uv, wedgeScale, width));
+    public static bool Ramp(Mesh m, float width) => UvTiling.OnMesh(m, (p, n, uv) => Ramp(p, n, uv, width));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollpath.Engine;
 
 namespace Rollpath.Game;
 
@@ -277,17 +278,32 @@ public static class UvTiling
         return true;
     }
 
-    // ---- the same rules on a part mesh ----
+    // ---- the same rules on an engine mesh: read its arrays, apply, write the coordinates back ----
 
-    public static bool Box(PartMeshData m, float width, float length, BoxTiling mode = BoxTiling.Plain, float speed = 0f) =>
-        Box(m.positions, m.normals, m.uvs, width, length, mode, speed);
-    public static bool Wall(PartMeshData m, float width, float height, float depth) => Wall(m.positions, m.normals, m.uvs, width, height, depth);
-    public static bool Unit(PartMeshData m, float width, float height, float length) => Unit(m.positions, m.normals, m.uvs, width, height, length);
-    public static bool Pipe(PartMeshData m, float length, float width) => Pipe(m.positions, m.normals, m.uvs, length, width);
-    public static bool Hinge(PartMeshData m, float width, float platformLenght) => Hinge(m.positions, m.normals, m.uvs, width, platformLenght);
-    public static bool Seesaw(PartMeshData m, float latime, float lungime) => Seesaw(m.positions, m.normals, m.uvs, latime, lungime);
-    public static bool CylinderWrap(PartMeshData m, float t) => CylinderWrap(m.positions, m.uvs, m.Triangles(0), t);
-    public static bool Blade(PartMeshData m, Vector3 bladeScale) => Blade(m.positions, m.normals, m.uvs, bladeScale);
-    public static bool DecorationTable(PartMeshData m, float width, float length, float height) =>
-        DecorationTable(m.uvs, m.vertexCount, width, length, height);
+    internal static bool OnMesh(Mesh m, Func<Vector3[], Vector3[], Vector2[], bool> rule)
+    {
+        var uv = m.uv;
+        if (uv.Length != m.vertexCount) uv = new Vector2[m.vertexCount];
+        if (!rule(m.vertices, m.normals, uv)) return false;
+        m.uv = uv;
+        return true;
+    }
+
+    public static bool Box(Mesh m, float width, float length, BoxTiling mode = BoxTiling.Plain, float speed = 0f) =>
+        OnMesh(m, (p, n, uv) => Box(p, n, uv, width, length, mode, speed));
+    public static bool Wall(Mesh m, float width, float height, float depth) => OnMesh(m, (p, n, uv) => Wall(p, n, uv, width, height, depth));
+    public static bool Unit(Mesh m, float width, float height, float length) => OnMesh(m, (p, n, uv) => Unit(p, n, uv, width, height, length));
+    public static bool Pipe(Mesh m, float length, float width) => OnMesh(m, (p, n, uv) => Pipe(p, n, uv, length, width));
+    public static bool Hinge(Mesh m, float width, float platformLenght) => OnMesh(m, (p, n, uv) => Hinge(p, n, uv, width, platformLenght));
+    public static bool Seesaw(Mesh m, float latime, float lungime) => OnMesh(m, (p, n, uv) => Seesaw(p, n, uv, latime, lungime));
+    public static bool CylinderWrap(Mesh m, float t) => OnMesh(m, (p, n, uv) => CylinderWrap(p, uv, m.GetTriangles(0), t));
+    public static bool Blade(Mesh m, Vector3 bladeScale) => OnMesh(m, (p, n, uv) => Blade(p, n, uv, bladeScale));
+    public static bool DecorationTable(Mesh m, float width, float length, float height) =>
+        OnMesh(m, (p, n, uv) => DecorationTable(uv, p.Length, width, length, height));
+    public static bool PlatformTableOld(Mesh m, float width, float length, bool shuttle) =>
+        OnMesh(m, (p, n, uv) => PlatformTableOld(uv, p.Length, width, length, shuttle));
+    public static bool PushBoxTableOld(Mesh m, float width, float height, float length) =>
+        OnMesh(m, (p, n, uv) => PushBoxTableOld(uv, p.Length, width, height, length));
+    public static bool HingeTableOld(Mesh m, float width, float platformLenght) =>
+        OnMesh(m, (p, n, uv) => HingeTableOld(uv, p.Length, width, platformLenght));
 }

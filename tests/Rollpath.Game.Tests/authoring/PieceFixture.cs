@@ -128,14 +128,12 @@ static class PieceFixture
                 var blades = new GameObject?[] { tree.Part(PropellerGeometry.BladeField(0))!.gameObject };
                 bool refresh = true;
                 PropellerGeometry.RebuildBlades(ref blades, n, ref refresh);
-                for (int i = 1; i < n; i++)
-                {
-                    tree.parts[PropellerGeometry.BladeField(i)] = blades[i]!.transform;
-                    tree.meshes[PropellerGeometry.BladeField(i)] = tree.Mesh(PropellerGeometry.BladeField(0))!;
-                }
+                for (int i = 1; i < n; i++) tree.parts[PropellerGeometry.BladeField(i)] = blades[i]!.transform;
                 var layout = PropellerGeometry.Layout(len, h, n, bw, hub, v.startAngle);
                 tree.Apply(layout);
-                UvTiling.Blade(tree.Mesh(PropellerGeometry.BladeField(0))!, layout[PropellerGeometry.BladeField(0)].localScale!.Value);
+                var bladeMesh = tree.Mesh(PropellerGeometry.BladeField(0))!;
+                UvTiling.Blade(bladeMesh, layout[PropellerGeometry.BladeField(0)].localScale!.Value);
+                for (int i = 1; i < n; i++) blades[i]!.GetComponent<MeshFilter>()!.sharedMesh = bladeMesh;
                 UvTiling.CylinderWrap(tree.Mesh("propellerHubRenderer")!, UvTiling.HubWrapLength(hub, len));
                 break;
             }
@@ -192,7 +190,7 @@ static class PieceFixture
         }
     }
 
-    static PartMeshData?[] Prisms(PieceTree tree) => Enumerable.Range(1, 4).Select(i => tree.Mesh("prisma" + i)).ToArray();
+    static Mesh?[] Prisms(PieceTree tree) => Enumerable.Range(1, 4).Select(i => tree.Mesh("prisma" + i)).ToArray();
 
     public static void Near(float expected, float actual, float tol = 1e-4f) =>
         Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected}, got {actual}");

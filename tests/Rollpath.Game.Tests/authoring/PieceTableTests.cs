@@ -44,7 +44,17 @@ public class PieceTableTests : HostTest
         };
     }
 
-    static float Spread(PartMeshData m, Func<int, bool> pick, Func<Vector2, float> of)
+    /// <summary>A mesh's arrays, read once.</summary>
+    sealed record View(Vector3[] positions, Vector3[] normals, Vector2[] uvs)
+    {
+        public View(Mesh m) : this(m.vertices, m.normals, m.uv) { }
+        public int vertexCount => positions.Length;
+    }
+
+    static IEnumerable<(string field, Mesh mesh)> Meshes(PieceTree tree) =>
+        from p in tree.parts let f = p.Value.GetComponent<MeshFilter>() where f?.sharedMesh is not null select (p.Key, f.sharedMesh!);
+
+    static float Spread(View m, Func<int, bool> pick, Func<Vector2, float> of)
     {
         float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
         for (int i = 0; i < m.vertexCount; i++)
@@ -56,14 +66,14 @@ public class PieceTableTests : HostTest
         return hi - lo;
     }
 
-    static Func<int, bool> Facing(PartMeshData m, Vector3 n) => i => Vector3.Dot(m.normals[i], n) > 0.99f;
+    static Func<int, bool> Facing(View m, Vector3 n) => i => Vector3.Dot(m.normals[i], n) > 0.99f;
 
     /// <summary>The texture spans the Parts give for the size: (mesh, vertices, u or v, expected span).</summary>
-    static IEnumerable<(string field, Func<PartMeshData, Func<int, bool>> pick, bool v, float span)> Tiling(PieceKind kind, Vector3 s, PieceTree tree, PieceValues val)
+    static IEnumerable<(string field, Func<View, Func<int, bool>> pick, bool v, float span)> Tiling(PieceKind kind, Vector3 s, PieceTree tree, PieceValues val)
     {
         float W = s.X, H = s.Y, L = s.Z;
-        Func<PartMeshData, Func<int, bool>> top = m => Facing(m, Vector3.UnitY);
-        Func<PartMeshData, Func<int, bool>> side = m => i => MathF.Abs(m.normals[i].Y) < 1e-6f;
+        Func<View, Func<int, bool>> top = m => Facing(m, Vector3.UnitY);
+        Func<View, Func<int, bool>> side = m => i => MathF.Abs(m.normals[i].Y) < 1e-6f;
         switch (kind)
         {
             case PieceKind.Floor:
@@ -150,8 +160,8 @@ public class PieceTableTests : HostTest
             Assert.True(t.localPosition.IsFinite() && t.localScale.IsFinite() && t.localRotation.IsFinite(), $"{kind} {sizeName}: part {field} is not finite");
             Assert.True(t.localScale.X >= 0 && t.localScale.Y >= 0 && t.localScale.Z >= 0, $"{kind} {sizeName}: part {field} has a negative scale {t.localScale}");
         }
-        foreach (var (field, m) in tree.meshes)
-            Assert.All(m.uvs, uv => Assert.True(float.IsFinite(uv.X) && float.IsFinite(uv.Y), $"{kind} {sizeName}: {field} has a non-finite uv"));
+        foreach (var (field, m) in Meshes(tree))
+            Assert.All(m.uv, uv => Assert.True(float.IsFinite(uv.X) && float.IsFinite(uv.Y), $"{kind} {sizeName}: {field} has a non-finite uv"));
 
         float tol = 2e-4f * (1 + MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
         if (kind == PieceKind.Propeller) CheckPropellerBlades(tree, size, values, tol);
@@ -165,7 +175,7 @@ public class PieceTableTests : HostTest
 
         foreach (var (field, pick, v, span) in Tiling(kind, size, tree, values))
         {
-            var m = tree.Mesh(field)!;
+            var m = new View(tree.Part(field)!.GetComponent<MeshFilter>()!.sharedMesh!);
             Near(span, Spread(m, pick(m), uv => v ? uv.Y : uv.X), 1e-3f * (1 + span));
         }
     }
@@ -179,8 +189,7 @@ public class PieceTableTests : HostTest
         for (int i = 0; i < n; i++)
         {
             var t = tree.Part(PropellerGeometry.BladeField(i))!;
-            var m = tree.Mesh(PropellerGeometry.BladeField(i))!;
-            foreach (var p in m.positions)
+            foreach (var p in t.GetComponent<MeshFilter>()!.sharedMesh!.vertices)
             {
                 var q = t.TransformPoint(p);
                 float r = MathF.Sqrt(q.X * q.X + q.Y * q.Y);
@@ -210,11 +219,12 @@ public class PieceTableTests : HostTest
             Assert.Equal(ta.gameObject.name, tb.gameObject.name);
             Assert.Equal(ta.gameObject.activeSelf, tb.gameObject.activeSelf);
         }
-        foreach (var (field, ma) in a.meshes)
+        var meshesB = Meshes(b).ToDictionary(m => m.field, m => m.mesh);
+        foreach (var (field, ma) in Meshes(a))
         {
-            var mb = b.meshes[field];
-            Assert.Equal(ma.positions, mb.positions);
-            Assert.Equal(ma.uvs, mb.uvs);
+            var mb = meshesB[field];
+            Assert.Equal(ma.vertices, mb.vertices);
+            Assert.Equal(ma.uv, mb.uv);
         }
     }
 
