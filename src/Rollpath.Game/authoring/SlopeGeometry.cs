@@ -246,6 +246,9 @@ public static class RampGeometry
     /// <summary>The piece's own scale is the handle's local scale.</summary>
     public static Vector3 OwnScale(Vector3 handleScale) => handleScale;
 
+    /// <summary>Written back to the handle in normal mode; in manual-scale mode the handle keeps its stored scale.</summary>
+    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
+
     /// <summary>"Ramp" followed by the shape's name; "Ramp" alone for a value that is no shape.</summary>
     public static string Name(int rampType) => rampType switch
     {

@@ -68,7 +68,7 @@ public class PieceTableTests : HostTest
 
     static Func<int, bool> Facing(View m, Vector3 n) => i => Vector3.Dot(m.normals[i], n) > 0.99f;
 
-    /// <summary>The texture spans the Parts give for the size: (mesh, vertices, u or v, expected span).</summary>
+    /// <summary>The texture spans a piece of this size must show: (mesh, vertices, u or v, expected span).</summary>
     static IEnumerable<(string field, Func<View, Func<int, bool>> pick, bool v, float span)> Tiling(PieceKind kind, Vector3 s, PieceTree tree, PieceValues val)
     {
         float W = s.X, H = s.Y, L = s.Z;
