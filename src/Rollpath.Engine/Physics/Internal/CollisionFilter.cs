@@ -12,8 +12,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     readonly PhysicsWorld world;
     readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    readonly SphereContactFilter sphereFilter;
 
-    public CollisionFilter(PhysicsWorld world) { this.world = world; }
+    public CollisionFilter(PhysicsWorld world)
+    {
+        this.world = world;
+        sphereFilter = new SphereContactFilter(world.world.DynamicTree);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -26,7 +31,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (shapeA is IColliderShape sa && shapeB is IColliderShape sb && (sa.collider.isTrigger || sb.collider.isTrigger))
             return false;
-        if (SphereContactFilter.TryFilter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration, out bool keep))
+        if (sphereFilter.TryFilter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration, out bool keep))
             return keep;
         return edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
