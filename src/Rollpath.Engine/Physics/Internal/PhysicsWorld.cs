@@ -76,7 +76,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         else
         {
             movingBodies.Add(b);
-            rb.BeginCollide += OnBeginCollide;
             b.UpdateMass();
         }
         return b;
@@ -90,7 +89,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (var c in b.colliders.ToArray()) Forget(c);
         b.colliders.Clear();
         if (b.isStaticBody) staticBodies.Remove(b);
-        else { movingBodies.Remove(b); b.rb.BeginCollide -= OnBeginCollide; }
+        else movingBodies.Remove(b);
         if (!disposed && b.rb.IsValid) world.Remove(b.rb);
     }
 
@@ -220,16 +219,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(a.id, b.id))) return false;
         if (ignoredBodies.Count > 0 && ignoredBodies.Contains(Key(ba.id, bb.id))) return false;
         return true;
-    }
-
-    // ---- materials ----
-
-    void OnBeginCollide(Arbiter arb)
-    {
-        ref var cd = ref arb.Handle.Data;
-        if (!byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !byShapeId.TryGetValue(cd.Key.Key2, out var c2)) return;
-        cd.Friction = PhysicMaterial.CombinedFriction(c1.material, c2.material);
-        cd.Restitution = PhysicMaterial.CombinedBounciness(c1.material, c2.material);
     }
 
     // ---- hinges ----
