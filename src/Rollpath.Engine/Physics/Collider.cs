@@ -83,8 +83,11 @@ public abstract class Collider : Component
     }
 
     protected override void OnEnable() => MarkDirty();
-    protected override void OnDisable() => MarkDirty();
-    protected override void OnDestroy() => MarkDirty();
+
+    /// <summary>Leaves the physics at once: a collider switched off and on again in one frame comes back as new.</summary>
+    protected override void OnDisable() => Detach();
+
+    protected override void OnDestroy() => Detach();
 
     /// <summary>Geometry or placement changed: rebuild before the next step or query.</summary>
     private protected void GeometryChanged()
