@@ -115,6 +115,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         else if (c.shapes.Count > 1) b.rb.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         if (c.isTrigger) triggers.Add(c);
         if (!b.isStaticBody) b.UpdateMass();
+        else
+        {
+            // Jitter keeps the shapes of static bodies active in its tree and refreshes their boxes every
+            // step; static ones never move by themselves (a moved static body refreshes its boxes itself)
+            foreach (var s in c.shapes) world.DynamicTree.DeactivateProxy(s);
+        }
     }
 
     /// <summary>Takes a collider off its body (the body of a static collider stays empty; remove it too).</summary>
