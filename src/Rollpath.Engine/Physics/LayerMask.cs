@@ -40,7 +40,7 @@ public struct LayerMask : IEquatable<LayerMask>
         n[8] = "Ball";
         n[9] = "TerrainDynamic";
         n[10] = "TerrainNoVertical";
-        n[11] = "TerrainCombined";
+        n[11] = "Terrain";
         n[12] = "Obstacles";
         n[13] = "Pipes";
         return n;

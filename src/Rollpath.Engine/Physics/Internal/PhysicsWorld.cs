@@ -36,9 +36,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     public readonly List<PairEvent<ContactPair>> contactEvents = new();
     public readonly List<PairEvent<TriggerPair>> triggerEvents = new();
 
-    /// <summary>Decides whether two layers collide; the engine's layer matrix by default.</summary>
-    public Func<int, int, bool> layersCollide = Physics.LayersCollide;
-
     public int stepCount { get; private set; }
     bool disposed;
 
@@ -55,9 +52,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.NarrowPhaseFilter = filter;
         InitQueries();
     }
-
-    public IReadOnlyList<PhysicsBody> bodies => movingBodies;
-    public int staticBodyCount => staticBodies.Count;
 
     public Vector3 gravity
     {
@@ -193,21 +187,14 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public void IgnoreBodies(PhysicsBody a, PhysicsBody b, bool ignore)
     {
-        if (ignore) { ignoredBodies.Add(Key(a.id, b.id)); DropContacts(a); }
-        else ignoredBodies.Remove(Key(a.id, b.id));
+        if (!ignore) { ignoredBodies.Remove(Key(a.id, b.id)); return; }
+        ignoredBodies.Add(Key(a.id, b.id));
+        if (!a.rb.IsValid) return;
+        var drop = new List<Arbiter>();
+        foreach (var arb in a.rb.Contacts)
+            if (arb.Body1 == b.rb || arb.Body2 == b.rb) drop.Add(arb);
+        foreach (var arb in drop) world.Remove(arb);
     }
-
-    public void IgnoreColliders(ColliderData a, ColliderData b, bool ignore)
-    {
-        if (ignore)
-        {
-            ignoredColliders.Add(Key(a.id, b.id));
-            if (a.body is not null) DropContacts(a.body, a);
-        }
-        else ignoredColliders.Remove(Key(a.id, b.id));
-    }
-
-    public bool IsIgnored(ColliderData a, ColliderData b) => ignoredColliders.Contains(Key(a.id, b.id));
 
     /// <summary>The broad-phase rule for two solid colliders (called inside the step).</summary>
     internal bool MayCollide(ColliderData a, ColliderData b)
@@ -221,7 +208,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         var ba = a.body; var bb = b.body;
         if (ba is null || bb is null) return false;
         if (!ba.detectCollisions || !bb.detectCollisions) return false;
-        if (!layersCollide(a.layer, b.layer)) return false;
+        if (!Physics.LayersCollide(a.layer, b.layer)) return false;
         if (ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(a.id, b.id))) return false;
         if (ignoredBodies.Count > 0 && ignoredBodies.Contains(Key(ba.id, bb.id))) return false;
         return true;
