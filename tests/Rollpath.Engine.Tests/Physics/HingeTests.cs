@@ -76,12 +76,15 @@ public class HingeTests : PhysicsFixture
         var hinge = Plank(out var plank);
         hinge.connectedBody = baseBody;
         Steps(30);
-        Assert.True(hinge.angle < -5f);
-        // turning the base turns the plank with it: the angle stays where it was
-        float a = hinge.angle;
+        Assert.True(hinge.angle < -5f, "the plank did not swing down from the base");
+        // the base carries the hinge: moving it moves the plank's anchor along
+        baseBody.MovePosition(new Vector3(0, 6, 0));
+        Steps(5);
+        var anchor = plank.transform.TransformPoint(new Vector3(-2, 0, 0));
+        Assert.True(Vector3.Distance(anchor, new Vector3(0, 6, 0)) < 0.05f, $"anchor at {anchor}");
         EngineObject.DestroyImmediate(hinge);
+        Assert.Equal(0f, hinge.angle);
         Steps(50);
         Assert.True(plank.position.Y < 0f, "the plank did not fall once the hinge was removed");
-        Assert.True(a < 0f);
     }
 }
