@@ -1,10 +1,70 @@
+using System.Globalization;
+using Rollpath.Engine;
+using Rollpath.Engine.Raylib;
+
 namespace Rollpath;
 
 public static class Program
 {
+    const string Usage = """
+        Usage: Rollpath [options]
+          --frames N          run N frames, then quit
+          --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
+          --hidden            do not show the window (needs a display all the same)
+          --no-audio          play no sound
+          --demo-meshes N     add N small lit boxes to the demo scene
+          --data-dir DIR      the data folder (preferences, screenshots)
+          --audio-probe       open the audio device, play generated sounds headless, print the outcome
+        """;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Rollpath: the desktop window is not wired up in this build.");
+        int frames = -1, extraMeshes = 0;
+        string? screenshot = null;
+        var options = new DesktopOptions();
+        DataFolder.Configure(args);
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames):
+                    i++;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                case "--demo-meshes" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out extraMeshes):
+                    i++;
+                    break;
+                case DataFolder.Argument when i + 1 < args.Length:
+                    i++;
+                    break;
+                case var a when a.StartsWith(DataFolder.Argument + "=", StringComparison.Ordinal):
+                    break;
+                case "--hidden": options.hidden = true; break;
+                case "--no-audio": options.audio = false; break;
+                case "--audio-probe": return AudioProbe.Run();
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"Unknown option '{args[i]}'");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        using var host = DesktopHost.Create(options);
+        if (host is null) return 1;
+        DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));
+        host.engine.LoadSceneNow(DemoScene.SceneName);
+        if (frames > 0)
+        {
+            host.Run(frames - 1);
+            if (screenshot is not null) host.backend.RequestScreenshot(screenshot);
+            host.Step();
+        }
+        else host.Run();
         return 0;
     }
 }

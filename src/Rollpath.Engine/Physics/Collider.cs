@@ -375,18 +375,18 @@ public sealed class MeshCollider : Collider
         d.localPosition = Vector3.Zero;
         d.localRotation = Quaternion.Identity;
         if (mesh is null) { d.meshVertices = null; d.meshIndices = null; return true; }
-        var src = mesh.vertexSpan;
+        var src = mesh.rawVertices;
         var verts = new Vector3[src.Length];
         for (int i = 0; i < src.Length; i++)
             verts[i] = localPosition + Vector3.Transform(src[i] * scale, localRotation);
         int count = 0;
-        for (int s = 0; s < mesh.subMeshCount; s++) count += mesh.SubMeshSpan(s).Length / 3 * 3;
+        for (int s = 0; s < mesh.subMeshCount; s++) count += mesh.RawTriangles(s).Length / 3 * 3;
         var idx = new int[count];
         bool flip = scale.X * scale.Y * scale.Z < 0f;
         int o = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            var tris = mesh.SubMeshSpan(s);
+            var tris = mesh.RawTriangles(s);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 idx[o++] = tris[i];

@@ -122,7 +122,9 @@ public class StructureTests : PhysicsFixture
         ball.AddForce(new Vector3(float.NaN, 0, 0));
         ball.GetComponent<SphereCollider>()!.radius = float.NaN;
         var empty = new GameObject("empty").AddComponent<MeshCollider>();
-        empty.sharedMesh = new Mesh { vertices = new[] { Vector3.Zero, Vector3.UnitX }, triangles = new[] { 0, 1, 5 } };
+        var broken = new Mesh { vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, triangles = new[] { 0, 2, 1 } };
+        broken.vertices = new[] { Vector3.Zero, Vector3.UnitX };   // the triangle now names a vertex that is gone
+        empty.sharedMesh = broken;
         Steps(5);
         Assert.Equal(1f, ball.mass);
         Assert.True(ball.position.IsFinite() && ball.velocity.IsFinite());

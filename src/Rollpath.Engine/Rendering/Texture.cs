@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Rollpath.Engine;
+
+public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
+public enum TextureWrapMode { Repeat = 0, Clamp = 1, Mirror = 2 }
+
+/// <summary>Base of textures the renderer can sample.</summary>
+public abstract class Texture : EngineObject
+{
+    static int nextId;
+    internal readonly int id = Interlocked.Increment(ref nextId);
+
+    public FilterMode filterMode = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+    public int anisoLevel = 1;
+
+    public abstract int width { get; }
+    public abstract int height { get; }
+
+    /// <summary>Grows whenever the pixels change, so the renderer re-uploads.</summary>
+    public int version { get; protected set; }
+    internal bool isDestroyed => !IsAlive();
+}
+
+/// <summary>A texture with its pixels on the CPU, rows from the bottom up (row 0 is the bottom).</summary>
+public sealed class Texture2D : Texture
+{
+    int w, h;
+    Color32[] pixels;
+
+    public Texture2D(int width, int height)
+    {
+        w = Math.Max(1, width); h = Math.Max(1, height);
+        pixels = new Color32[w * h];
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+    }
+
+    public override int width => w;
+    public override int height => h;
+
+    /// <summary>A file this texture was loaded from, when the pixels are not known to the engine (decoded by the backend).</summary>
+    public string? sourcePath { get; internal set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, w - 1); y = Math.Clamp(y, 0, h - 1);
+        return pixels[y * w + x];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
+        pixels[y * w + x] = c;
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates, clamped.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = Math.Clamp(u, 0f, 1f) * (w - 1), y = Math.Clamp(v, 0f, 1f) * (h - 1);
+        int x0 = (int)x, y0 = (int)y, x1 = Math.Min(x0 + 1, w - 1), y1 = Math.Min(y0 + 1, h - 1);
+        float fx = x - x0, fy = y - y0;
+        var top = RenderMath.LerpUnclamped(GetPixel(x0, y0), GetPixel(x1, y0), fx);
+        var bot = RenderMath.LerpUnclamped(GetPixel(x0, y1), GetPixel(x1, y1), fx);
+        return RenderMath.LerpUnclamped(top, bot, fy);
+    }
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color[] GetPixels() => Array.ConvertAll(pixels, p => (Color)p);
+
+    public void SetPixels32(Color32[] colors)
+    {
+        if (colors is null || colors.Length != pixels.Length)
+        {
+            Log.Error($"Texture2D '{name}': SetPixels32 needs {pixels.Length} colours, got {colors?.Length ?? 0}");
+            return;
+        }
+        Array.Copy(colors, pixels, pixels.Length);
+    }
+
+    public void SetPixels(Color[] colors)
+    {
+        if (colors is null || colors.Length != pixels.Length)
+        {
+            Log.Error($"Texture2D '{name}': SetPixels needs {pixels.Length} colours, got {colors?.Length ?? 0}");
+            return;
+        }
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+    }
+
+    /// <summary>Makes pixel changes visible to the renderer.</summary>
+    public void Apply() => version++;
+
+    public void Reinitialize(int width, int height)
+    {
+        w = Math.Max(1, width); h = Math.Max(1, height);
+        pixels = new Color32[w * h];
+        version++;
+    }
+
+    /// <summary>PNG bytes of the pixels (8-bit RGBA).</summary>
+    public byte[] EncodeToPNG() => Png.Encode(pixels, w, h);
+
+    /// <summary>Replaces the pixels with a decoded PNG; false (and a log line) when the data is not a PNG this reader knows.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        var img = Png.Decode(data, out string? error);
+        if (img is null)
+        {
+            Log.Error($"Texture2D '{name}': cannot decode image: {error}");
+            return false;
+        }
+        w = img.Value.width; h = img.Value.height; pixels = img.Value.pixels;
+        version++;
+        return true;
+    }
+
+    /// <summary>Loads a PNG file; null with a log line when it cannot be read.</summary>
+    public static Texture2D? LoadFromFile(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e)
+        {
+            Log.Error($"Texture2D: cannot read '{path}': {e.Message}");
+            return null;
+        }
+        var t = new Texture2D(1, 1) { name = Path.GetFileNameWithoutExtension(path) };
+        return t.LoadImage(data) ? t : null;
+    }
+
+    /// <summary>Copies a block of <see cref="RenderTexture.active"/> (bottom-left origin) to (destX, destY).</summary>
+    public void ReadPixels(int srcX, int srcY, int srcWidth, int srcHeight, int destX, int destY)
+    {
+        var rt = RenderTexture.active;
+        if (rt is null)
+        {
+            Log.Error($"Texture2D '{name}': ReadPixels without an active render texture");
+            return;
+        }
+        var src = RenderBackend.current?.ReadPixels(rt);
+        for (int y = 0; y < srcHeight; y++)
+            for (int x = 0; x < srcWidth; x++)
+            {
+                int sx = srcX + x, sy = srcY + y, dx = destX + x, dy = destY + y;
+                if ((uint)dx >= (uint)w || (uint)dy >= (uint)h) continue;
+                Color32 c = default;
+                if (src is not null && (uint)sx < (uint)rt.width && (uint)sy < (uint)rt.height) c = src[sy * rt.width + sx];
+                pixels[dy * w + dx] = c;
+            }
+    }
+
+    internal Color32[] rawPixels => pixels;
+
+    public static Texture2D whiteTexture { get; } = new(1, 1) { name = "white" };
+}
+
+/// <summary>A texture the renderer draws into. Pixels come back through <see cref="ReadPixels"/> on the backend.</summary>
+public sealed class RenderTexture : Texture
+{
+    int w, h;
+
+    public RenderTexture(int width, int height, int depth = 24)
+    {
+        w = Math.Max(1, width); h = Math.Max(1, height);
+        this.depth = depth;
+    }
+
+    public override int width => w;
+    public override int height => h;
+    public int depth;
+    public int antiAliasing = 1;
+    public bool useMipMap;
+
+    /// <summary>The render texture that <see cref="Texture2D"/> reads target (as set by the game).</summary>
+    public static RenderTexture? active;
+
+    public void Create() { }
+    public bool IsCreated() => true;
+    /// <summary>Frees the GPU copy; it is made again when next drawn into.</summary>
+    public void Release() => version++;
+
+    /// <summary>Reads the last rendered pixels into a new texture (rows bottom-up). Headless it is the clear colour of nothing: black.</summary>
+    public Texture2D ReadPixels()
+    {
+        var tex = new Texture2D(w, h) { name = name };
+        var src = RenderBackend.current?.ReadPixels(this);
+        if (src is not null && src.Length == w * h) tex.SetPixels32(src);
+        else tex.SetPixels32(new Color32[w * h]);
+        tex.Apply();
+        return tex;
+    }
+}
