@@ -28,6 +28,12 @@ public struct LayerMask : IEquatable<LayerMask>
 
     static readonly string[] names = DefaultNames();
 
+    internal static void ResetNames()
+    {
+        var d = DefaultNames();
+        lock (names) Array.Copy(d, names, 32);
+    }
+
     static string[] DefaultNames()
     {
         var n = new string[32];
