@@ -8,7 +8,8 @@ namespace Rollpath.Bench;
 /// Cost of one physics step in a level-sized scene: 300 static floor boxes, a mesh collider of 3,000 triangles,
 /// a ball rolled by torque, 5 dynamic boxes, a motor hinge and a kinematic platform on a path. Prints the
 /// median and the 90th percentile of the world step and of the whole fixed step (sync, step, callbacks).
-/// "physics hash" prints a digest of the final poses instead, to compare runs in separate processes.
+/// "physics N stages" runs N steps and adds the mean time of each Jitter stage; "physics hash" prints a digest of
+/// the final poses instead, to compare runs in separate processes.
 /// </summary>
 static class PhysicsBench
 {
@@ -76,6 +77,7 @@ static class PhysicsBench
         int stages = (int)Jitter2.World.Timings.Last;
         var stageSum = new double[stages];
         var treeSum = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++)
         {
             host.Step(1, 0.02f);
@@ -86,6 +88,7 @@ static class PhysicsBench
             for (int k = 0; k < treeSum.Length; k++) treeSum[k] += tt[k];
             world.Add(sum);
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (args.Contains("stages"))
         {
             for (int k = 0; k < stages; k++) Console.WriteLine($"  {(Jitter2.World.Timings)k}: {stageSum[k] / steps * 1000:F0} µs");
@@ -105,6 +108,7 @@ static class PhysicsBench
         }
         Report("world step", world);
         Report("fixed step", timer.times);
+        Console.WriteLine($"allocated {allocated / steps} bytes per frame with one step (whole frame)");
         return 0;
     }
 
