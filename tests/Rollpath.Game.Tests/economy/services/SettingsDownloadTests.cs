@@ -204,3 +204,16 @@ public sealed class SettingsDownloadTests : IDisposable
         Assert.False(e.currentSettings!.adLocations![AdManager.AdLocationName.PlayerDeath].enabled);
     }
 }
+
+public class DataUpdatedTextTests
+{
+    [Theory]
+    [InlineData(1, "1", "bonus point.")]
+    [InlineData(2, "2", "bonus points.")]
+    [InlineData(0, "0", "bonus points.")]
+    public void The_dialog_names_one_bonus_point_in_the_singular(int points, string quantity, string words)
+    {
+        Assert.Equal(quantity, DialogDataUpdated.QuantityText(points));
+        Assert.Equal(words, DialogDataUpdated.InfoLine2Text(points));
+    }
+}
