@@ -163,7 +163,7 @@ public sealed class ServicesFixture : IDisposable
         ResetStatics();
         WebAddress.allowLoopbackHttp = false;
         PlatformServices.ResetToDesktop();
-        Settings.store = SettingsStore.InFolder(Path.Combine(Path.GetTempPath(), "rollpath-tests-settings"), Settings.registry);
+        Settings.store = SettingsStore.InFolder(DataFolder.path, Settings.registry);
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
