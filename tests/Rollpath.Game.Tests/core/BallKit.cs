@@ -117,6 +117,12 @@ public sealed class BallWorld : IDisposable
         ball.ballTorvex = core;
         if (withSession) game = new GameObject("_GAME_").AddComponent<Game>();
         host.Step(1, Step);
+        // as the start-up loader leaves it: stopped and parked until the first respawn
+        if (withSession)
+        {
+            ball.StopMovement();
+            ball.SetToNeutralPosition();
+        }
     }
 
     public BallBehaviour CreateBall(string name, Vector3 at)
@@ -161,7 +167,7 @@ public sealed class BallWorld : IDisposable
     /// <summary>A template at LevelPrefabs/name/name from the JSON of its children.</summary>
     public string WriteLevel(string name, string childrenJson)
     {
-        w.WriteAsset($"LevelPrefabs/{name}/{name}.json", $$"""{ "name": "{{name}}", "children": [ {{childrenJson}} ] }""");
+        w.WriteAsset($"LevelPrefabs/{name}/{name}.json", "{ \"name\": \"" + name + "\", \"children\": [ " + childrenJson + " ] }");
         return $"LevelPrefabs/{name}/{name}";
     }
 
@@ -173,6 +179,67 @@ public sealed class BallWorld : IDisposable
         Game.Respawn(false, 0f);
         Frames(8);
         Assert.True(ball.isActive && !body.isKinematic, "the ball was released");
+    }
+
+    // ---- level pieces as template nodes ----
+
+    static string V(float x, float y, float z) => FormattableString.Invariant($"[{x}, {y}, {z}]");
+
+    public static string StartNode(float z = 0f) => $$"""{ "name": "Level Start", "position": {{V(0, 0, z)}} }""";
+
+    public static string FloorNode(string name, float z0, float z1, float top = 0f, int layer = Terrain, string? tag = null, float width = 6f)
+    {
+        string tagPart = tag is null ? "" : $$""", "tag": "{{tag}}" """;
+        return $$"""
+            { "name": "{{name}}", "layer": {{layer}}{{tagPart}}, "position": {{V(0, top - 0.5f, (z0 + z1) / 2)}},
+              "components": [ { "$type": "BoxCollider", "size": {{V(width, 1, z1 - z0)}} } ] }
+            """;
+    }
+
+    /// <summary>A finish with its gate trigger (a 6 × 3 × 1 box at the finish); <paramref name="buttons"/> are more
+    /// nodes beside it.</summary>
+    public static string FinishNode(float z, string buttons = "") => $$"""
+        { "name": "Level Finish", "position": {{V(0, 0, z)}}, "components": [ { "$type": "LevelEnd", "$id": "end" } ],
+          "children": [ { "name": "Gate", "position": [0, 1.5, 0], "components": [
+              { "$type": "BoxCollider", "isTrigger": true, "size": [6, 3, 1] },
+              { "$type": "LevelGateTrigger", "lvend": { "$ref": "end" } } ] } ] }{{buttons}}
+        """;
+
+    /// <summary>A finish button: a 1 × 1 × 1 trigger the ball's layer presses, with a visible body.</summary>
+    public static string ButtonNode(string name, float x, float z) => $$"""
+        , { "name": "{{name}}", "position": {{V(x, 0.5f, z)}}, "components": [
+              { "$type": "BoxCollider", "isTrigger": true, "size": [1, 1, 1] },
+              { "$type": "LevelFinishActivator", "interactionLayer": { "value": {{1 << BallLayer}} }, "buttonBody": { "$ref": "{{name}} body" } } ],
+            "children": [ { "name": "{{name}} body", "$id": "{{name}} body", "components": [ { "$type": "MeshRenderer" } ] } ] }
+        """;
+
+    /// <summary>A contact checkpoint: a 6 × 3 × 2 trigger box with its spawn marker 0.5415 above its floor, turned to +x.</summary>
+    public static string ContactCheckpointNode(float z, int number = 1, float delay = 1.2f) => $$"""
+        { "name": "Checkpoint {{number}}", "position": {{V(0, 1.5f, z)}}, "components": [
+              { "$type": "BoxCollider", "isTrigger": true, "size": [6, 3, 2] },
+              { "$type": "CheckPointOnContact", "checkPointNumber": {{number}}, "activationDelay": {{delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
+                "spawnPointObject": { "$ref": "marker {{number}}" } } ],
+            "children": [ { "name": "Spawn {{number}}", "$id": "marker {{number}}", "position": [0, -0.9585, 0], "rotation": [0, 90, 0] } ] }
+        """;
+
+    /// <summary>An instant checkpoint: a capsule trigger with a kept spawn marker and its two effects.</summary>
+    public static string InstantCheckpointNode(float z, int number = 1) => $$"""
+        { "name": "Instant {{number}}", "position": {{V(0, 1f, z)}}, "components": [
+              { "$type": "CapsuleCollider", "isTrigger": true, "radius": 3, "height": 6, "direction": 0 },
+              { "$type": "CheckpointInstant", "checkPointNumber": {{number}}, "spawnPointObject": { "$ref": "imarker {{number}}" },
+                "par1": { "$ref": "off {{number}}" }, "par2": { "$ref": "on {{number}}" } } ],
+            "children": [ { "name": "ISpawn {{number}}", "$id": "imarker {{number}}", "position": [0, -0.4585, 1] },
+                          { "name": "Off {{number}}", "$id": "off {{number}}" },
+                          { "name": "On {{number}}", "$id": "on {{number}}", "active": false } ] }
+        """;
+
+    /// <summary>Gives the ball a run: a short swipe up (the first touch, which starts the run) and then a speed along +z.</summary>
+    public void StartRun(float speed)
+    {
+        input.Swipe(0, new Vector2(640, 300), new Vector2(640, 310), 1);
+        Frames(4);
+        Assert.Equal(GameState.Playing, Game.gameState);
+        body.velocity = new Vector3(0, 0, speed);
     }
 
     public static GameObject? Find(string name) => GameObject.Find(name);
