@@ -5,6 +5,7 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> benches = new()
     {
         ["frame"] = FrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
     };
 

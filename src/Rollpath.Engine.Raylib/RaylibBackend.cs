@@ -14,6 +14,8 @@ public sealed class RaylibBackend : IEngineSystem
     readonly Engine engine;
     readonly RaylibInput input = new();
     public RaylibRenderer renderer { get; }
+    /// <summary>Draws the UI canvases: after each camera its camera canvases, then the screen's canvases over everything.</summary>
+    public UI.UiRenderer uiRenderer { get; }
     public IAudioBackend audio { get; }
     readonly string? screenshotFolder;
     bool minimized, closed;
@@ -29,6 +31,9 @@ public sealed class RaylibBackend : IEngineSystem
         screenshotFolder = options.screenshotFolder;
         renderer = new RaylibRenderer();
         RenderBackend.current = renderer;
+        uiRenderer = new UI.UiRenderer(renderer.resources);
+        renderer.afterCamera += cam => uiRenderer.DrawAfterCamera(Rollpath.Engine.UI.UISystem.For(engine), cam);
+        renderer.drawOverlay += () => uiRenderer.DrawAll(Rollpath.Engine.UI.UISystem.For(engine));
         audio = options.audio ? RaylibAudioBackend.Create() : new SilentAudioBackend();
         var sys = AudioSystem.Of(engine);
         if (sys is null) engine.AddSystem(new AudioSystem(audio));
@@ -114,6 +119,7 @@ public sealed class RaylibBackend : IEngineSystem
         if (closed) return;
         closed = true;
         audio.Shutdown();
+        uiRenderer.Dispose();
         renderer.Dispose();
         if (ReferenceEquals(RenderBackend.current, renderer)) RenderBackend.current = null;
         if (IsWindowReady()) CloseWindow();

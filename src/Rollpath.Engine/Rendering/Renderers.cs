@@ -125,7 +125,7 @@ public sealed class MeshRenderer : Renderer
 }
 
 /// <summary>A picture cut from a texture: rectangle in pixels (origin bottom-left), pivot (0..1), pixels per world unit.</summary>
-public sealed class Sprite : EngineObject
+public sealed partial class Sprite : Asset
 {
     public Texture2D texture { get; }
     public Rect rect { get; }

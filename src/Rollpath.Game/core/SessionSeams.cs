@@ -47,8 +47,8 @@ public interface IPlayableEffect
 /// <summary>Lookups and switches the session uses until their owners exist.</summary>
 public static class SessionSeams
 {
-    /// <summary>Whether the economy exists (its <c>hasInstance</c> once it is built).</summary>
-    public static Func<bool> economyExists = () => false;
+    /// <summary>Whether the economy exists.</summary>
+    public static Func<bool> economyExists = () => Economy.hasInstance;
 
     /// <summary>Whether the game runs inside the authoring editor.</summary>
     public static Func<bool> runsInEditor = () => Rollpath.Engine.Engine.current?.inEditMode ?? false;
@@ -85,7 +85,7 @@ public static class SessionSeams
 
     internal static void ResetStatics()
     {
-        economyExists = () => false;
+        economyExists = () => Economy.hasInstance;
         runsInEditor = () => Rollpath.Engine.Engine.current?.inEditMode ?? false;
         logEventML = null;
         setUnlockLevel = null;

@@ -1,0 +1,297 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Xml;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Rollpath.Engine;
+
+/// <summary>
+/// Sprites by name, rasterized from the SVG files of one folder of the store and packed into picture pages.
+/// The folder "Sprites/UI" is the atlas "Sprites/UI"; an optional file "Sprites/UI.atlas" (JSON) sets
+/// <c>scale</c> (texture pixels per SVG unit, default 2), <c>padding</c> (pixels around each sprite, default 2)
+/// and <c>maxSize</c> (largest page side, default 2048). A sprite's size in UI units is its SVG size; the root
+/// attribute <c>data-border="left bottom right top"</c> (SVG units) gives it a 9-slice border.
+/// A name the atlas does not hold is logged once and answered with an empty sprite, which draws nothing.
+/// </summary>
+public sealed class SpriteAtlas : Asset
+{
+    public sealed class Settings
+    {
+        public float scale = 2f;
+        public int padding = 2;
+        public int maxSize = 2048;
+    }
+
+    readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    readonly List<Texture2D> pageList = new();
+    string? folderKey;
+
+    public IReadOnlyList<Texture2D> pages => pageList;
+    public int spriteCount => sprites.Count;
+
+    SpriteAtlas(string name) { this.name = name; }
+
+    /// <summary>The atlas of a store folder ("Sprites/UI"), built on first use.</summary>
+    public static SpriteAtlas? Load(string folderPath) =>
+        Assets.Exists<SpriteAtlas>(folderPath) ? Assets.Load<SpriteAtlas>(folderPath) : ForFolder(folderPath, quiet: false);
+
+    public bool HasSprite(string name) => name is not null && sprites.ContainsKey(name);
+
+    /// <summary>The sprite of that name; for a missing name one log line and an empty sprite.</summary>
+    public Sprite GetSprite(string name)
+    {
+        name ??= "";
+        if (sprites.TryGetValue(name, out var s)) return s;
+        lock (reportedMissing)
+            if (reportedMissing.Add(name)) Log.Warning($"Sprite \"{name}\" not found in atlas \"{this.name}\"");
+        return Sprite.Missing(name);
+    }
+
+    public Sprite[] GetSprites() => sprites.Values.OrderBy(s => s.name, StringComparer.Ordinal).ToArray();
+
+    /// <summary>Builds an atlas from SVG sources (name, SVG text). Sources that fail to parse are logged and left out.</summary>
+    public static SpriteAtlas Build(string atlasName, IEnumerable<(string name, string svg)> sources, Settings? settings = null)
+    {
+        settings ??= new Settings();
+        var atlas = new SpriteAtlas(atlasName);
+        var rasters = new List<Raster>();
+        foreach (var (n, svg) in sources)
+        {
+            var r = Rasterize(n, svg, settings.scale, atlasName);
+            if (r is not null) rasters.Add(r);
+        }
+        atlas.Pack(rasters, settings);
+        return atlas;
+    }
+
+    sealed class Raster
+    {
+        public required string name;
+        public required int w, h;
+        public required byte[] rgba;
+        public required Vector4 border;
+        public int x, y;
+    }
+
+    static Raster? Rasterize(string spriteName, string svgText, float scale, string atlasName)
+    {
+        try
+        {
+            var border = ReadBorder(svgText, spriteName, atlasName) * scale;
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
+            var picture = svg.Load(stream);
+            if (picture is null) { Log.Error($"Atlas \"{atlasName}\": \"{spriteName}\" is not a readable SVG"); return null; }
+            var cull = picture.CullRect;
+            int w = (int)MathF.Ceiling(cull.Width * scale), h = (int)MathF.Ceiling(cull.Height * scale);
+            if (w <= 0 || h <= 0 || w > 8192 || h > 8192)
+            {
+                Log.Error($"Atlas \"{atlasName}\": \"{spriteName}\" has an unusable size {cull.Width}x{cull.Height}");
+                return null;
+            }
+            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(scale);
+                canvas.Translate(-cull.Left, -cull.Top);
+                canvas.DrawPicture(picture);
+            }
+            var rgba = new byte[w * h * 4];
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pin = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+            try
+            {
+                using var pixmap = bitmap.PeekPixels();
+                if (!pixmap.ReadPixels(info, pin.AddrOfPinnedObject(), w * 4, 0, 0))
+                {
+                    Log.Error($"Atlas \"{atlasName}\": \"{spriteName}\" could not be read back");
+                    return null;
+                }
+            }
+            finally { pin.Free(); }
+            return new Raster { name = spriteName, w = w, h = h, rgba = rgba, border = border };
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Atlas \"{atlasName}\": \"{spriteName}\" could not be rasterized: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The root's data-border attribute (left bottom right top, SVG units), zero when absent or bad.</summary>
+    static Vector4 ReadBorder(string svgText, string spriteName, string atlasName)
+    {
+        using var reader = XmlReader.Create(new StringReader(svgText), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element) continue;
+            var attr = reader.GetAttribute("data-border");
+            if (attr is null) return Vector4.Zero;
+            var parts = attr.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            var v = new float[4];
+            if (parts.Length == 4 && parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0 && float.IsFinite(v[i])).All(ok => ok))
+                return new Vector4(v[0], v[1], v[2], v[3]);
+            Log.Warning($"Atlas \"{atlasName}\": \"{spriteName}\" has a bad data-border \"{attr}\" (want four numbers: left bottom right top)");
+            return Vector4.Zero;
+        }
+        return Vector4.Zero;
+    }
+
+    void Pack(List<Raster> rasters, Settings settings)
+    {
+        int pad = Math.Max(0, settings.padding);
+        int maxSize = Math.Clamp(settings.maxSize, 64, 8192);
+        var todo = rasters.Where(r => r.w + 2 * pad <= maxSize && r.h + 2 * pad <= maxSize)
+            .OrderByDescending(r => r.h).ThenBy(r => r.name, StringComparer.Ordinal).ToList();
+        foreach (var r in rasters.Except(todo)) Log.Error($"Atlas \"{name}\": \"{r.name}\" ({r.w}x{r.h}) is larger than a page ({maxSize})");
+        while (todo.Count > 0)
+        {
+            // smallest power-of-two page that holds everything left, else a full page with what fits
+            long area = todo.Sum(r => (long)(r.w + 2 * pad) * (r.h + 2 * pad));
+            int side = 64;
+            while (side < maxSize && (long)side * side < area) side *= 2;
+            List<Raster> placed;
+            int pw = side, ph = side;
+            while (true)
+            {
+                placed = Shelf(todo, pw, ph, pad);
+                if (placed.Count == todo.Count || (pw >= maxSize && ph >= maxSize)) break;
+                if (pw <= ph) pw = Math.Min(maxSize, pw * 2); else ph = Math.Min(maxSize, ph * 2);
+            }
+            var page = new Texture2D(pw, ph) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+            Array.Clear(page.rawPixels);
+            foreach (var r in placed)
+            {
+                Blit(page, r, pad);
+                var rect = new Rect(r.x, ph - r.y - r.h, r.w, r.h);   // bottom-left origin
+                var sprite = Sprite.Create(page, rect, new Vector2(0.5f, 0.5f), settings.scale, r.border);
+                sprite.name = r.name;
+                sprites[r.name] = sprite;
+            }
+            page.Apply();
+            pageList.Add(page);
+            todo = todo.Except(placed).ToList();
+            if (placed.Count == 0) break;
+        }
+    }
+
+    /// <summary>Places rasters on shelves; positions are top-left pixel coordinates.</summary>
+    static List<Raster> Shelf(List<Raster> items, int pw, int ph, int pad)
+    {
+        var placed = new List<Raster>();
+        int x = 0, y = 0, shelfH = 0;
+        foreach (var r in items)
+        {
+            int w = r.w + 2 * pad, h = r.h + 2 * pad;
+            if (x + w > pw) { x = 0; y += shelfH; shelfH = 0; }
+            if (w > pw || y + h > ph) continue;
+            r.x = x + pad; r.y = y + pad;
+            x += w; shelfH = Math.Max(shelfH, h);
+            placed.Add(r);
+        }
+        return placed;
+    }
+
+    /// <summary>Copies a raster and repeats its edge pixels into the padding, so filtering never reads a neighbour.</summary>
+    static void Blit(Texture2D page, Raster r, int pad)
+    {
+        var dst = page.rawPixels;   // rows bottom-up
+        int ext = Math.Min(pad, 1);
+        for (int yy = -ext; yy < r.h + ext; yy++)
+        {
+            int sy = Math.Clamp(yy, 0, r.h - 1);
+            int row = page.height - 1 - (r.y + yy);
+            for (int xx = -ext; xx < r.w + ext; xx++)
+            {
+                int sx = Math.Clamp(xx, 0, r.w - 1);
+                int si = (sy * r.w + sx) * 4;
+                dst[row * page.width + r.x + xx] = new Color32(r.rgba[si], r.rgba[si + 1], r.rgba[si + 2], r.rgba[si + 3]);
+            }
+        }
+    }
+
+    // ---- store integration ----
+
+    static readonly Dictionary<string, SpriteAtlas> byFolder = new(StringComparer.Ordinal);
+
+    /// <summary>The atlas of a store folder, built once per folder; null when the folder does not exist.</summary>
+    internal static SpriteAtlas? ForFolder(string folderPath, bool quiet)
+    {
+        var dir = Assets.ResolveFile(folderPath);
+        if (dir is null) return null;
+        lock (byFolder)
+            if (byFolder.TryGetValue(dir, out var known) && known.IsAlive()) return known;
+        if (!Directory.Exists(dir))
+        {
+            if (!quiet) Log.Warning($"Sprite atlas folder not found: \"{folderPath}\"");
+            return null;
+        }
+        var settings = ReadSettings(dir + ".atlas", folderPath);
+        var sources = new List<(string, string)>();
+        foreach (var file in Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            try { sources.Add((Path.GetFileNameWithoutExtension(file), File.ReadAllText(file))); }
+            catch (Exception e) { Log.Error($"Atlas \"{folderPath}\": {Path.GetFileName(file)} could not be read: {e.Message}"); }
+        }
+        var atlas = Build(folderPath.Replace('\\', '/').Trim('/'), sources, settings);
+        atlas.folderKey = dir;
+        atlas.assetPath = atlas.name;
+        AssetReferences.Pin(atlas);
+        foreach (var s in atlas.sprites.Values) AssetReferences.Pin(s);
+        lock (byFolder) byFolder[dir] = atlas;
+        return atlas;
+    }
+
+    static Settings ReadSettings(string file, string folderPath)
+    {
+        var s = new Settings();
+        if (!File.Exists(file)) return s;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                bool ok = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && double.IsFinite(d) && d > 0;
+                double v = ok ? p.Value.GetDouble() : 0;
+                switch (p.Name)
+                {
+                    case "scale" when ok && v <= 16: s.scale = (float)v; break;
+                    case "padding" when ok && v <= 64: s.padding = (int)v; break;
+                    case "maxSize" when ok: s.maxSize = (int)Math.Min(v, 8192); break;
+                    default: Log.Warning($"Atlas settings \"{folderPath}.atlas\": ignored \"{p.Name}\""); break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            Log.Error($"Atlas settings \"{folderPath}.atlas\" could not be read: {e.Message}");
+        }
+        return s;
+    }
+
+    protected override void OnReleased()
+    {
+        if (folderKey is null) return;
+        lock (byFolder) if (byFolder.TryGetValue(folderKey, out var a) && a == this) byFolder.Remove(folderKey);
+        foreach (var s in sprites.Values) s.Release();
+        foreach (var p in pageList) EngineObject.DestroyImmediate(p);
+    }
+
+    /// <summary>Loaders: "Sprites/UI" (with a "Sprites/UI.atlas" file) loads the atlas, "Sprites/UI/panel" one sprite.</summary>
+    internal static void RegisterLoaders()
+    {
+        Assets.RegisterLoader(new[] { ".atlas" }, (full, path) => ForFolder(path, quiet: false));
+        Assets.RegisterLoader(new[] { ".svg" }, (full, path) =>
+        {
+            var slash = path.LastIndexOf('/');
+            if (slash <= 0) { Log.Error($"Sprite \"{path}\" must lie in an atlas folder"); return null; }
+            var atlas = ForFolder(path[..slash], quiet: false);
+            var spriteName = path[(slash + 1)..];
+            return atlas is not null && atlas.HasSprite(spriteName) ? atlas.GetSprite(spriteName) : null;
+        });
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections.ObjectModel;
+
+namespace Rollpath.Game;
+
+/// <summary>Built-in economy constants: lives, wildcards, the five time thresholds of every level, arena points.</summary>
+public static class EconomySettings
+{
+    public const int startingLives = 100;
+    public const int maxLives = 9999;
+    public const int startingWildcards = 5;
+    public const int maxWildcards = 999;
+    public const int lowLivesAmount = 20;
+    public const int livesForRecord = 5;
+    public const int timesCountForEachLevel = 5;
+    public const int maxPointsForLevel = 5;
+
+    /// <summary>
+    /// Thresholds tuned by hand for their level; every other level takes its row from
+    /// <see cref="ThresholdsFromBotTime"/> of its entry in <see cref="levelBotTimes"/>.
+    /// </summary>
+    static readonly Dictionary<int, float[]> tunedRows = new()
+    {
+        [1] = new float[] { 31, 24, 18, 12, 9 },
+        [2] = new float[] { 66, 52, 37, 25, 18 },
+        [3] = new float[] { 121, 91, 60, 35, 20 },
+        [33] = new float[] { 442, 340, 238, 153, 102 },
+        [40] = new float[] { 477, 358, 238, 139, 79 },
+        [43] = new float[] { 336, 260, 185, 122, 84 },
+        [47] = new float[] { 336, 260, 185, 122, 84 },
+        [54] = new float[] { 220, 171, 121, 80, 55 },
+    };
+
+    /// <summary>
+    /// The scripted finish time of each level in seconds (index = level number − 1). Placeholders until the
+    /// levels ship: the tuned rows' fastest thresholds, linearly interpolated between them. Replace an entry with
+    /// the level's scripted finish time whenever a level file is added or changed.
+    /// </summary>
+    public static readonly ReadOnlyCollection<float> levelBotTimes = Array.AsReadOnly(new float[]
+    {
+        9, 18, 20, 23, 25, 28, 31, 34, 36, 39, 42, 45, 47, 50, 53, 56, 58, 61,
+        64, 66, 69, 72, 75, 77, 80, 83, 86, 88, 91, 94, 97, 99, 102, 99, 95, 92,
+        89, 86, 82, 79, 81, 82, 84, 84, 84, 84, 84, 80, 76, 72, 67, 63, 59, 55,
+    });
+
+    /// <summary>Multiples of the bot's time that give thresholds th1 (slowest, one point) to th5 (five points).</summary>
+    static readonly double[] botTimeFactors = { 4.0, 3.1, 2.2, 1.45, 1.0 };
+
+    /// <summary>
+    /// The threshold rule: five whole seconds, th_k = the bot's time × (4, 3.1, 2.2, 1.45, 1) rounded to the
+    /// nearest second (halves up), each at least one second above the next and th5 at least 1 s. Matching the
+    /// bot earns five points. The tuned rows of levels 43, 47 and 54 follow it exactly.
+    /// </summary>
+    public static float[] ThresholdsFromBotTime(float botTimeSeconds)
+    {
+        double b = float.IsFinite(botTimeSeconds) && botTimeSeconds > 0 ? botTimeSeconds : 1.0;
+        var row = new float[timesCountForEachLevel];
+        double next = 0;
+        for (int k = timesCountForEachLevel - 1; k >= 0; k--)
+        {
+            double v = Math.Round(b * botTimeFactors[k], MidpointRounding.AwayFromZero);
+            v = Math.Max(v, next + 1);
+            row[k] = (float)v;
+            next = v;
+        }
+        return row;
+    }
+
+    /// <summary>Level number (1 to 54) to its five thresholds in seconds, slowest first. Read-only; copy to change.</summary>
+    public static readonly IReadOnlyDictionary<int, IReadOnlyList<float>> timesForLevel = BuildTimes();
+
+    static IReadOnlyDictionary<int, IReadOnlyList<float>> BuildTimes()
+    {
+        var d = new Dictionary<int, IReadOnlyList<float>>();
+        for (int n = 1; n <= levelBotTimes.Count; n++)
+        {
+            var row = tunedRows.TryGetValue(n, out var tuned) ? (float[])tuned.Clone() : ThresholdsFromBotTime(levelBotTimes[n - 1]);
+            d[n] = Array.AsReadOnly(row);
+        }
+        return new ReadOnlyDictionary<int, IReadOnlyList<float>>(d);
+    }
+
+    /// <summary>A new list with the built-in thresholds of a level, or null for a level outside the table.</summary>
+    public static List<float>? CopyTimesForLevel(int levelNumber) =>
+        timesForLevel.TryGetValue(levelNumber, out var row) ? new List<float>(row) : null;
+
+    /// <summary>Whether a row can rank finish times: exactly five finite positive numbers, strictly descending.</summary>
+    public static bool IsValidTimesRow(IReadOnlyList<float>? row)
+    {
+        if (row is null || row.Count != timesCountForEachLevel) return false;
+        for (int i = 0; i < row.Count; i++)
+        {
+            if (!float.IsFinite(row[i]) || row[i] <= 0) return false;
+            if (i > 0 && !(row[i] < row[i - 1])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Total points at which each arena unlocks (arena number to points).</summary>
+    public static readonly IReadOnlyDictionary<int, int> arenaUnlockValues = new ReadOnlyDictionary<int, int>(new Dictionary<int, int>
+    {
+        [1] = 0, [2] = 15, [3] = 30, [4] = 60, [5] = 90, [6] = 120, [7] = 160, [8] = 190, [9] = 220, [10] = 250,
+    });
+
+    /// <summary>The arena's unlock points, −1 for a number not in the table.</summary>
+    public static int GetUnlockPointsForArena(int arenaNumber) =>
+        arenaUnlockValues.TryGetValue(arenaNumber, out var p) ? p : -1;
+}
