@@ -372,7 +372,11 @@ public class AudioPlayerTests
         Assert.Equal(1, w.audio.Count("soundCheckpoint"));
         Assert.Equal(0.8f, Audio.GetClipVolumeScale(a.soundCollisionFloor));
 
+        Audio.SetRollingSoundMode(RollingMode.floor);
+        Assert.True(a.sourceBallRolling!.isPlaying);
         Audio.isEnabledSound = false;
+        Assert.False(a.sourceBallRolling.isPlaying);
+        w.host.Step();
         int before = w.audio.played.Count;
         Audio.PlaySoundCoin();
         Audio.PlayShotSound(a.key, 1f);

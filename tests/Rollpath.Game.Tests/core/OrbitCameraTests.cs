@@ -163,6 +163,20 @@ public class OrbitCameraTests
     }
 
     [Fact]
+    public void ABallFallingStraightDownKeepsTheYawItHad()
+    {
+        using var c = new CameraWorld();
+        c.Drive(new Vector3(6f, 0, 0));
+        c.Frames(300);
+        Assert.Equal(90f, Wrap(c.orbit.currentAngleHorizontal), 1);
+        c.Drive(new Vector3(0, -9f, 0));
+        c.Frames(60);
+        Assert.Equal(90f, Wrap(c.orbit.angleHorizontal), 2);
+        Assert.Equal(90f, Wrap(c.orbit.currentAngleHorizontal), 1);
+        Assert.True(c.orbit.transform.position.IsFinite());
+    }
+
+    [Fact]
     public void ATurningBallIsFollowedWithALag()
     {
         using var c = new CameraWorld();
