@@ -74,6 +74,24 @@ public class BallLifecycleTests : IDisposable
         Assert.False(b.ball.initState);
     }
 
+    [Fact]
+    public void While_the_menu_catches_touches_a_begin_is_ignored_and_an_open_swipe_drops_at_its_next_move()
+    {
+        b.CreateSession(withSession: false);
+        b.Release(new Vector3(0, 20, 0));
+        b.ball.OneTouchBegin(new Vector3(1, 1, 0));
+        Assert.True(b.ball.touchBegan);
+        UserInterface.touchCatched = true;
+        b.ball.OneTouchMove(new Vector3(1, 50, 0));
+        Assert.False(b.ball.touchBegan);
+        Assert.False(b.ball.haveCurrentValues);
+        b.ball.OneTouchBegin(new Vector3(1, 1, 0));
+        Assert.False(b.ball.touchBegan);
+        UserInterface.touchCatched = false;
+        b.ball.OneTouchBegin(new Vector3(1, 1, 0));
+        Assert.True(b.ball.touchBegan);
+    }
+
     // ---- the goal ----
 
     [Fact]
