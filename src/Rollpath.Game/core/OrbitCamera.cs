@@ -87,14 +87,22 @@ public class OrbitCamera : Singleton<OrbitCamera>, ISessionCamera, IBallCamera
 
     // ---- the ball ----
 
+    [NonSerialized] BallBehaviour? ballCache;
+    [NonSerialized] GameObject? ballCacheOf;
+
+    /// <summary>The ball component of the target (looked up again when the target changes).</summary>
     BallBehaviour? Ball
     {
         get
         {
             var t = target;
             if (t is null || !t.IsAlive()) return null;
-            var b = t.GetComponent<BallBehaviour>();
-            return b is not null && b.IsAlive() ? b : null;
+            if (!ReferenceEquals(t, ballCacheOf) || ballCache is null || !ballCache.IsAlive())
+            {
+                ballCacheOf = t;
+                ballCache = t.GetComponent<BallBehaviour>();
+            }
+            return ballCache is not null && ballCache.IsAlive() ? ballCache : null;
         }
     }
 
