@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Rollpath.Engine;
+
+/// <summary>
+/// The engine side of physics: one world per scene (objects kept across scene loads use the active scene's
+/// world), stepped at the fixed step after every FixedUpdate, then the trigger and contact callbacks.
+/// Added to an engine by the first physics component. Changes to components (enabling, re-parenting, new
+/// sizes) are gathered and applied before the next step or query.
+/// </summary>
+internal sealed class PhysicsSystem : IEngineSystem
+{
+    public readonly Engine engine;
+    readonly List<Collider> dirtyColliders = new();
+    readonly List<HingeJoint> dirtyHinges = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<PhysicsScene> sceneBuffer = new();
+    readonly List<ColliderData> queryBuffer = new();
+
+    PhysicsSystem(Engine engine) { this.engine = engine; }
+
+    public int order => 0;
+
+    public static PhysicsSystem? Of(Engine? engine) => engine?.GetFeature<PhysicsSystem>();
+
+    public static PhysicsSystem For(Engine engine) => engine.GetOrAddFeature(e =>
+    {
+        var s = new PhysicsSystem(e);
+        e.AddSystem(s);
+        return s;
+    });
+
+    public static PhysicsSystem Require() => For(Engine.Require());
+
+    /// <summary>The physics of the scene an object lives in.</summary>
+    public PhysicsScene SceneOf(GameObject go)
+    {
+        var scene = go.scene;
+        if (scene is null || scene == engine.persistentScene || !scene.isLoaded) scene = engine.activeScene;
+        return scene.GetOrAddFeature(s => new PhysicsScene(this, s));
+    }
+
+    /// <summary>Physics scenes of the loaded scenes, in load order.</summary>
+    public List<PhysicsScene> Scenes()
+    {
+        sceneBuffer.Clear();
+        foreach (var s in engine.LoadedScenes())
+            if (s.GetFeature<PhysicsScene>() is { } ps) sceneBuffer.Add(ps);
+        return sceneBuffer;
+    }
+
+    public void MarkDirty(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        dirtyColliders.Add(c);
+    }
+
+    public void MarkDirty(Rigidbody r)
+    {
+        if (r.queued) return;
+        r.queued = true;
+        dirtyBodies.Add(r);
+    }
+
+    public void MarkDirty(HingeJoint h)
+    {
+        if (h.queued) return;
+        h.queued = true;
+        dirtyHinges.Add(h);
+    }
+
+    /// <summary>Applies pending component changes and transforms moved since the last step.</summary>
+    public void Sync()
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var r = dirtyBodies[i];
+            r.queued = false;
+            r.Refresh();
+        }
+        dirtyBodies.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.queued = false;
+            c.Refresh(this);
+        }
+        dirtyColliders.Clear();
+        foreach (var ps in Scenes()) ps.SyncPoses();
+        for (int i = 0; i < dirtyHinges.Count; i++)
+        {
+            var h = dirtyHinges[i];
+            h.queued = false;
+            h.Refresh(this);
+        }
+        dirtyHinges.Clear();
+    }
+
+    public void OnFixedStep(float dt)
+    {
+        Sync();
+        var scenes = Scenes().ToArray();
+        foreach (var ps in scenes) ps.Step(dt);
+    }
+
+    public void OnSceneUnloaded(Scene scene)
+    {
+        if (scene.GetFeature<PhysicsScene>() is { } ps) ps.Orphan();
+    }
+
+    public void OnShutdown()
+    {
+        foreach (var s in engine.LoadedScenes())
+            if (s.GetFeature<PhysicsScene>() is { } ps) ps.Dispose();
+    }
+
+    public void SetGravity(Vector3 g)
+    {
+        foreach (var ps in Scenes()) ps.world.gravity = g;
+    }
+
+    public void DropLayerContacts(int layer1, int layer2)
+    {
+        foreach (var ps in Scenes()) ps.DropLayerContacts(layer1, layer2);
+    }
+
+    // ---- ignored pairs ----
+
+    /// <summary>Collider pairs that pass through each other, by collider id; shared by every world.</summary>
+    internal readonly HashSet<(int, int)> ignoredColliders = new();
+
+    static (int, int) Key(Collider a, Collider b)
+    {
+        int x = a.data.id, y = b.data.id;
+        return x < y ? (x, y) : (y, x);
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (!ignore) { ignoredColliders.Remove(Key(a, b)); return; }
+        ignoredColliders.Add(Key(a, b));
+        if (a.data.body is { } body) a.physicsScene?.world.DropContacts(body, a.data);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => ignoredColliders.Contains(Key(a, b));
+
+    // ---- queries ----
+
+    public bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        Sync();
+        hit = default;
+        bool any = false;
+        foreach (var ps in Scenes())
+        {
+            if (!ps.world.Raycast(origin, dir, maxDistance, mask, triggers, out var h)) continue;
+            if (any && h.distance >= hit.distance) continue;
+            if (h.collider.owner is not Collider c) continue;
+            hit = new RaycastHit { point = h.point, normal = h.normal, distance = h.distance, collider = c };
+            any = true;
+        }
+        return any;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 dir, float maxDistance, int mask, bool triggers, out RaycastHit hit)
+    {
+        Sync();
+        hit = default;
+        bool any = false;
+        foreach (var ps in Scenes())
+        {
+            if (!ps.world.SphereCast(origin, radius, dir, maxDistance, mask, triggers, out var h)) continue;
+            if (any && h.distance >= hit.distance) continue;
+            if (h.collider.owner is not Collider c) continue;
+            hit = new RaycastHit { point = h.point, normal = h.normal, distance = h.distance, collider = c };
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Adds up to <paramref name="max"/> overlapping colliders to <paramref name="results"/> (or only counts them).</summary>
+    public int OverlapSphere(Vector3 centre, float radius, int mask, bool triggers, IList<Collider>? results, int max)
+    {
+        Sync();
+        int n = 0;
+        foreach (var ps in Scenes())
+        {
+            queryBuffer.Clear();
+            ps.world.OverlapSphere(centre, radius, mask, triggers, queryBuffer, firstOnly: results is null);
+            foreach (var cd in queryBuffer)
+            {
+                if (cd.owner is not Collider c || n >= max) continue;
+                if (results is Collider[] arr) arr[n] = c;
+                else results?.Add(c);
+                n++;
+            }
+            if (n >= max) break;
+        }
+        return n;
+    }
+}
