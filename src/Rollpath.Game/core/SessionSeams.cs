@@ -1,11 +1,10 @@
-using System.Numerics;
 using Rollpath.Engine;
 
 namespace Rollpath.Game;
 
-// What the game session needs of parts that are built later (the ball, the spinning core, the orbit camera,
-// the checkpoints and finish gate, the economy, analytics, the particle effects and the display). Each seam is
-// the least the session calls; the owning part implements or replaces it.
+// What the game session needs of parts that are built later (the spinning core, the orbit camera, the economy,
+// analytics, the particle effects and the display) and its view of the ball. Each seam is the least the session
+// calls; the owning part implements or replaces it.
 
 /// <summary>The session's view of the player's ball (the component on the object "TheBall").</summary>
 public interface IGameBall
@@ -94,36 +93,4 @@ public static class SessionSeams
         requestedFrameRate = -1;
         requestedVSync = true;
     }
-}
-
-/// <summary>The ball's events the session listens to. The ball's own code raises them.</summary>
-public partial class BallBehaviour : Component
-{
-    public delegate void BallEventHandler();
-
-    public static event BallEventHandler? BallFirstMoveEvent;
-    public static event BallEventHandler? BallWillDieEvent;
-
-    public static void FireBallFirstMove() => Events.Raise(BallFirstMoveEvent, h => h(), nameof(BallFirstMoveEvent));
-    public static void FireBallWillDie() => Events.Raise(BallWillDieEvent, h => h(), nameof(BallWillDieEvent));
-
-    internal static void ResetSessionEvents() { BallFirstMoveEvent = null; BallWillDieEvent = null; }
-}
-
-/// <summary>The finish gate's event the session listens to.</summary>
-public partial class LevelEnd : Component
-{
-    public delegate void LevelEndEventHandler(object levelEnd);
-
-    public static event LevelEndEventHandler? LevelEndEnterEvent;
-
-    public static void FireLevelEndEnter(object levelEnd) => Events.Raise(LevelEndEnterEvent, h => h(levelEnd), nameof(LevelEndEnterEvent));
-
-    internal static void ResetSessionEvents() => LevelEndEnterEvent = null;
-}
-
-/// <summary>The instant checkpoint's recorded respawn rotation, read by the session's checkpoint skip.</summary>
-public partial class CheckpointInstant : Component
-{
-    public Quaternion spawnRotation = Quaternion.Identity;
 }
