@@ -1,0 +1,43 @@
+using Rollpath.Engine;
+
+namespace Rollpath.Game;
+
+// The game-time halves of two authoring-tool components that the bakes use. Their edit-time halves (handles,
+// box alignment, bump layout) are the authoring tools' own partial files.
+
+/// <summary>
+/// The placement handle of a level piece while a level is authored. In a running game (or without a piece to
+/// place) a handle removes its own object in its first per-frame step, so none survives into play.
+/// </summary>
+public partial class RemoteControl : Component
+{
+    /// <summary>The piece object this handle places; writable at any time.</summary>
+    public GameObject? controller;
+
+    /// <summary>The handle this one is placed relative to; none at the top of a placement chain.</summary>
+    public RemoteControl? placementParent;
+
+    protected override void Update()
+    {
+        if (!ControllerGeneric.authoring || controller is null || !controller.IsAlive())
+        {
+            Destroy(gameObject);
+            return;
+        }
+        AuthoringUpdate();
+    }
+
+    /// <summary>The handle's per-frame work while authoring.</summary>
+    partial void AuthoringUpdate();
+}
+
+/// <summary>
+/// The bump grid of a bumpy floor. Once frozen (by the floor bakes) it never lays out, changes or clears its
+/// bumps again, so the bumps laid out while authoring stay in the level as plain objects.
+/// </summary>
+public partial class BumpySurface : Component
+{
+    public bool freeze;
+
+    public void FreezeBumps() => freeze = true;
+}
