@@ -160,6 +160,9 @@ public sealed class PieceWorld : IDisposable
     public static GameObject[] Named(GameObject level, string name) =>
         level.GetComponentsInChildren<Transform>(true).Select(t => t.gameObject).Where(g => g.name == name).ToArray();
 
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
     public GameObject[] Roots() => host.engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects()).Where(g => g.IsAlive()).ToArray();
 
     public bool Logged(string fragment) => log.Contains(fragment);
