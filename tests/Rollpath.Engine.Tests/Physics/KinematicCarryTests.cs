@@ -58,4 +58,35 @@ public class KinematicCarryTests : PhysicsFixture
         Assert.True(box.velocity.Length() < 0.05f);
         Assert.True(ball.velocity.Z < 3f * 0.99f);
     }
+
+    [Fact]
+    public void A_belt_put_back_each_step_carries_the_ball_resting_on_it_when_it_starts()
+    {
+        var belt = Platform(new Vector3(0, 0.25f, 0));
+        var ball = Ball("ball", new Vector3(0, 1.01f, 0), mass: 5f);
+        Steps(25);
+        var home = belt.position;
+        for (int i = 0; i < 50; i++)
+        {
+            belt.position = home - new Vector3(0, 0, 2 * 0.02f);
+            belt.MovePosition(home);
+            Steps(1);
+        }
+        Assert.InRange(ball.velocity.Z, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void Moving_a_rigid_body_by_its_pose_keeps_the_contacts_of_its_colliders()
+    {
+        var platform = Platform(new Vector3(0, -0.25f, 0));
+        Ball("ball", new Vector3(0, 0.5f, 0));
+        Steps(10);
+        Assert.Single(platform.body!.rb.Contacts);
+        platform.position += new Vector3(0, 0, 0.05f);
+        Rollpath.Engine.Physics.SyncTransforms();
+        Assert.Single(platform.body.rb.Contacts);
+        platform.rotation = MathEx.Euler(0, 0.5f, 0);
+        Rollpath.Engine.Physics.SyncTransforms();
+        Assert.Single(platform.body.rb.Contacts);
+    }
 }
