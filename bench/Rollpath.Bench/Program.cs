@@ -6,6 +6,7 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["render"] = RenderBench.Run,
+        ["pieces"] = PiecesBench.Run,
     };
 
     public static int Main(string[] args)
