@@ -4,7 +4,9 @@ public static class Program
 {
     static readonly Dictionary<string, Func<string[], int>> benches = new()
     {
+        ["ball"] = BallBench.Run,
         ["frame"] = FrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["pieces"] = PiecesBench.Run,
     };

@@ -83,8 +83,11 @@ public abstract class Collider : Component
     }
 
     protected override void OnEnable() => MarkDirty();
-    protected override void OnDisable() => MarkDirty();
-    protected override void OnDestroy() => MarkDirty();
+
+    /// <summary>Leaves the physics at once: a collider switched off and on again in one frame comes back as new.</summary>
+    protected override void OnDisable() => Detach();
+
+    protected override void OnDestroy() => Detach();
 
     /// <summary>Geometry or placement changed: rebuild before the next step or query.</summary>
     private protected void GeometryChanged()
@@ -116,8 +119,12 @@ public abstract class Collider : Component
     /// <summary>Where the shape sits in the collider's own frame (the centre), before scaling.</summary>
     private protected virtual Vector3 shapeCentre => Vector3.Zero;
 
+    /// <summary>True when the data the shape was built from changed behind the collider's back (an edited mesh).</summary>
+    private protected virtual bool shapeOutdated => false;
+
     internal bool NeedsRefresh() =>
-        queued || transform.changeCount != syncedChange || gameObject.layer != data.layer || gameObject.scene != registeredScene;
+        queued || transform.changeCount != syncedChange || gameObject.layer != data.layer || gameObject.scene != registeredScene ||
+        shapeOutdated;
 
     /// <summary>Puts the collider where its component, object and rigid body say it should be.</summary>
     internal void Refresh(PhysicsSystem system)
@@ -348,6 +355,9 @@ public sealed class MeshCollider : Collider
         get => sharedMeshField;
         set { sharedMeshField = value; GeometryChanged(); }
     }
+
+    private protected override bool shapeOutdated =>
+        builtMesh is not null && (builtMesh.version != builtVersion || !builtMesh.IsAlive());
 
     /// <summary>Kept for completeness; the mesh is always used as it is.</summary>
     public bool convex

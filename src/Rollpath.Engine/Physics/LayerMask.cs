@@ -28,6 +28,12 @@ public struct LayerMask : IEquatable<LayerMask>
 
     static readonly string[] names = DefaultNames();
 
+    internal static void ResetNames()
+    {
+        var d = DefaultNames();
+        lock (names) Array.Copy(d, names, 32);
+    }
+
     static string[] DefaultNames()
     {
         var n = new string[32];
@@ -40,7 +46,7 @@ public struct LayerMask : IEquatable<LayerMask>
         n[8] = "Ball";
         n[9] = "TerrainDynamic";
         n[10] = "TerrainNoVertical";
-        n[11] = "TerrainCombined";
+        n[11] = "Terrain";
         n[12] = "Obstacles";
         n[13] = "Pipes";
         return n;

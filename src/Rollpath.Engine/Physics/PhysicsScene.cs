@@ -131,6 +131,7 @@ internal sealed class PhysicsScene : IDisposable
         if (disposed) return;
         disposed = true;
         Orphan();
+        system.Forget(this);
         world.Dispose();
     }
 }

@@ -14,10 +14,21 @@ internal sealed class PhysicsSystem : IEngineSystem
     readonly List<Collider> dirtyColliders = new();
     readonly List<HingeJoint> dirtyHinges = new();
     readonly List<Rigidbody> dirtyBodies = new();
-    readonly List<PhysicsScene> sceneBuffer = new();
+    readonly List<PhysicsScene> scenes = new();
+    readonly List<PhysicsScene> stepping = new();
     readonly List<ColliderData> queryBuffer = new();
+    readonly Func<Scene, PhysicsScene> makeScene;
 
-    PhysicsSystem(Engine engine) { this.engine = engine; }
+    PhysicsSystem(Engine engine)
+    {
+        this.engine = engine;
+        makeScene = s =>
+        {
+            var ps = new PhysicsScene(this, s);
+            scenes.Add(ps);
+            return ps;
+        };
+    }
 
     public int order => 0;
 
@@ -37,17 +48,13 @@ internal sealed class PhysicsSystem : IEngineSystem
     {
         var scene = go.scene;
         if (scene is null || scene == engine.persistentScene || !scene.isLoaded) scene = engine.activeScene;
-        return scene.GetOrAddFeature(s => new PhysicsScene(this, s));
+        return scene.GetOrAddFeature(makeScene);
     }
 
-    /// <summary>Physics scenes of the loaded scenes, in load order.</summary>
-    public List<PhysicsScene> Scenes()
-    {
-        sceneBuffer.Clear();
-        foreach (var s in engine.LoadedScenes())
-            if (s.GetFeature<PhysicsScene>() is { } ps) sceneBuffer.Add(ps);
-        return sceneBuffer;
-    }
+    /// <summary>Physics scenes of the loaded scenes, in the order they were made.</summary>
+    public List<PhysicsScene> Scenes() => scenes;
+
+    internal void Forget(PhysicsScene ps) => scenes.Remove(ps);
 
     public void MarkDirty(Collider c)
     {
@@ -100,19 +107,20 @@ internal sealed class PhysicsSystem : IEngineSystem
     public void OnFixedStep(float dt)
     {
         Sync();
-        var scenes = Scenes().ToArray();
-        foreach (var ps in scenes) ps.Step(dt);
+        stepping.Clear();
+        stepping.AddRange(scenes);
+        foreach (var ps in stepping) ps.Step(dt);
     }
 
     public void OnSceneUnloaded(Scene scene)
     {
-        if (scene.GetFeature<PhysicsScene>() is { } ps) ps.Orphan();
+        if (scene.GetFeature<PhysicsScene>() is { } ps) { ps.Orphan(); scenes.Remove(ps); }
     }
 
     public void OnShutdown()
     {
-        foreach (var s in engine.LoadedScenes())
-            if (s.GetFeature<PhysicsScene>() is { } ps) ps.Dispose();
+        foreach (var ps in scenes.ToArray()) ps.Dispose();
+        scenes.Clear();
     }
 
     public void SetGravity(Vector3 g)

@@ -45,6 +45,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!float.IsFinite(value) || value <= 0f) { Log.Warning($"Rigidbody \"{name}\": mass {value} is not positive; kept {massField}"); return; }
+            if (value == massField) return;
             massField = value;
             if (body is not null) body.mass = value;
         }
@@ -207,6 +208,12 @@ public sealed class Rigidbody : Component
     void CreateBody()
     {
         if (body is not null || destroyed) return;
+        foreach (var c in gameObject.components)
+            if (c is Rigidbody other && other != this && !other.destroyed && other.body is not null)
+            {
+                Log.Warning($"\"{name}\" already has a Rigidbody; the second one is ignored");
+                return;
+            }
         var system = PhysicsSystem.For(gameObject.scene!.engine);
         var ps = system.SceneOf(gameObject);
         var t = transform;

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Rollpath.Engine;
+using Rollpath.Engine.Tweens;
 
 namespace Rollpath.Game;
 
@@ -41,7 +41,7 @@ public partial class BallBehaviour
     [NonSerialized] public Vector3 recordTouchPosition;
     [NonSerialized] public Utils.TouchState recordTouchState;
 
-    [NonSerialized] readonly List<Routine> slides = new();
+    [NonSerialized] readonly List<Sequence> slides = new();
     [NonSerialized] bool subscribed;
 
     bool IGameBall.processTouch { get => processTouch; set => processTouch = value; }
@@ -277,9 +277,20 @@ public partial class BallBehaviour
         bool bonus = Game_Manager.Instance?.mapbonus ?? false;
         Vector3? target = bonus ? null : PositionOf(levelEnd) + GoalSlideLift;
         if (!bonus && target is null) Log.Warning("BallBehaviour: the level end has no position; the ball does not slide");
-        Routine? r = null;
-        r = StartCoroutine(GoalSlide(bodyPosition, target, () => slides.Remove(r!)));
-        if (!r.isDone) slides.Add(r);
+        var slide = Tweening.Sequence().SetUpdate(TimeBasis.Game).SetTarget(this);
+        if (target is { } to)
+        {
+            var from = bodyPosition;
+            slide.Append(Tweening.To(() => from, p => SetManualData(p, transform.rotation, velocity, angularVelocity), to, GoalSlideTime)
+                .SetEase(Ease.OutCubic));
+        }
+        slide.AppendInterval(0f);
+        slide.AppendCallback(() =>
+        {
+            slides.Remove(slide);
+            Game.FireGameFinishEvent();
+        });
+        slides.Add(slide);
     }
 
     static Vector3? PositionOf(object o) => o switch
@@ -289,22 +300,9 @@ public partial class BallBehaviour
         _ => null,
     };
 
-    IEnumerator GoalSlide(Vector3 from, Vector3? to, Action done)
-    {
-        if (to is { } target)
-        {
-            var move = GameTween.Run(GoalSlideTime, GameTween.OutCubic,
-                e => SetManualData(from + (target - from) * e, transform.rotation, velocity, angularVelocity));
-            while (move.MoveNext()) yield return move.Current;
-        }
-        else yield return null;
-        done();
-        Game.FireGameFinishEvent();
-    }
-
     void StopSlides()
     {
-        foreach (var r in slides) StopCoroutine(r);
+        foreach (var s in slides) s.Kill();
         slides.Clear();
     }
 

@@ -49,16 +49,20 @@ public interface IGameAudio
     void PlaySoundGameButton(AudioSource source);
 }
 
-/// <summary>Lookups of the camera and the audio player, cached while alive.</summary>
+/// <summary>Lookups of the camera and the audio player, cached while alive. A missing one is looked for again at
+/// most once a frame, so that the ball's every step does not search the scene.</summary>
 public static class BallSeams
 {
     static IBallCamera? camera;
     static IGameAudio? audio;
+    static int cameraMissFrame = -1, audioMissFrame = -1;
 
     public static IBallCamera? FindCamera()
     {
         if (camera is not null && SessionSeams.Alive(camera)) return camera;
+        if (cameraMissFrame == Time.frameCount) return null;
         camera = GameObject.Find("Z Camera")?.GetComponent<IBallCamera>();
+        if (camera is null) cameraMissFrame = Time.frameCount;
         return camera;
     }
 
@@ -66,11 +70,13 @@ public static class BallSeams
     public static IGameAudio? FindAudio()
     {
         if (audio is not null && SessionSeams.Alive(audio)) return audio;
+        if (audioMissFrame == Time.frameCount) return null;
         audio = (GameObject.Find("Audio (indestructible)") ?? GameObject.Find("Audio"))?.GetComponent<IGameAudio>();
+        if (audio is null) audioMissFrame = Time.frameCount;
         return audio;
     }
 
-    internal static void ResetStatics() { camera = null; audio = null; }
+    internal static void ResetStatics() { camera = null; audio = null; cameraMissFrame = audioMissFrame = -1; }
 }
 
 public partial class UserInterface

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollpath.Engine;
+using Rollpath.Engine.Tweens;
 
 namespace Rollpath.Game;
 
@@ -93,17 +94,15 @@ public partial class LevelEnd : Component
     }
 
     /// <summary>The map front end's view camera: its local z to −15 over 1.5 s, where that camera exists.</summary>
-    void MoveViewCamera()
+    static void MoveViewCamera()
     {
         var view = GameUI.Existing?.camview;
         if (view is null || !view.IsAlive()) return;
-        float z0 = view.localPosition.Z;
-        StartCoroutine(GameTween.Run(1.5f, GameTween.OutQuad, e =>
+        Tweening.To(() => view.localPosition.Z, z =>
         {
-            if (!view.IsAlive()) return;
             var p = view.localPosition;
-            view.localPosition = new Vector3(p.X, p.Y, z0 + (-15f - z0) * e);
-        }));
+            view.localPosition = new Vector3(p.X, p.Y, z);
+        }, -15f, 1.5f).SetTarget(view);
     }
 
     /// <summary>Switches every listed button on at once and re-checks.</summary>
@@ -139,7 +138,7 @@ public class LevelFinishActivator : Component
     [NonSerialized] public bool isActive;
     [NonSerialized] public Collider? collider;
     [NonSerialized] public Vector3 initialMovingPartScale;
-    [NonSerialized] Routine? press;
+    [NonSerialized] Tween? press;
     [NonSerialized] bool subscribed;
 
     protected override void Awake()
@@ -175,17 +174,12 @@ public class LevelFinishActivator : Component
         SwitchOn();
         if (HasBody)
         {
-            var body = buttonBody!.transform;
-            var from = body.localScale;
-            var to = activatedScale;
-            press = StartCoroutine(GameTween.Run(PressTime, GameTween.Linear,
-                e => { if (body.IsAlive()) body.localScale = from + (to - from) * e; },
-                () =>
-                {
-                    press = null;
-                    SetMaterial(materialActivated);
-                    LevelFinishActivatorOn(transform.root);
-                }));
+            press = buttonBody!.transform.TweenScale(activatedScale, PressTime).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                press = null;
+                SetMaterial(materialActivated);
+                LevelFinishActivatorOn(transform.root);
+            });
         }
         else LevelFinishActivatorOn(transform.root);
         var source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
@@ -229,8 +223,7 @@ public class LevelFinishActivator : Component
 
     void StopPress()
     {
-        if (press is null) return;
-        StopCoroutine(press);
+        press?.Kill();
         press = null;
     }
 

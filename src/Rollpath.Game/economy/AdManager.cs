@@ -58,7 +58,4 @@ public partial class AdManager
         if (settings?.adLocations is null) return;
         adLocations = new Dictionary<AdLocationName, AdLocation>(settings.adLocations);
     }
-
-    /// <summary>Whether a rewarded video can be shown; no advertising network in this build.</summary>
-    public bool CanShowRewardedAd() => false;
 }

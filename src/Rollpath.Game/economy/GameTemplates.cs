@@ -10,6 +10,7 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         Assets.RegisterTemplate(economyPath, BuildEconomy);
+        CoreTemplates.RegisterAll();
     }
 
     static GameObject BuildEconomy()

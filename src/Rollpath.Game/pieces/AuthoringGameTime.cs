@@ -2,8 +2,8 @@ using Rollpath.Engine;
 
 namespace Rollpath.Game;
 
-// The game-time halves of two authoring-tool components that the bakes use. Their edit-time halves (handles,
-// box alignment, bump layout) are the authoring tools' own partial files.
+// The game-time half of the placement handle, which the bakes and the checkpoint numbering use. Its edit-time
+// half (handles, box alignment) is the authoring tools' own partial file.
 
 /// <summary>
 /// The placement handle of a level piece while a level is authored. In a running game (or without a piece to
@@ -29,15 +29,4 @@ public partial class RemoteControl : Component
 
     /// <summary>The handle's per-frame work while authoring.</summary>
     partial void AuthoringUpdate();
-}
-
-/// <summary>
-/// The bump grid of a bumpy floor. Once frozen (by the floor bakes) it never lays out, changes or clears its
-/// bumps again, so the bumps laid out while authoring stay in the level as plain objects.
-/// </summary>
-public partial class BumpySurface : Component
-{
-    public bool freeze;
-
-    public void FreezeBumps() => freeze = true;
 }

@@ -215,7 +215,7 @@ public class Trampoline : Component
         var source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         source.spatialBlend = 1f;
         source.spread = 360f;
-        PieceSeams.FindAudio()?.PlaySoundTrampoline(source);
+        Audio.PlaySoundTrampoline(source);
         BouncePad();
     }
 
@@ -387,7 +387,7 @@ public class Obstacle : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var v = ElementTime.Alive(rigidbody) ? rigidbody!.velocity : Vector3.Zero;
-        PieceSeams.FindAudio()?.PlayShotSound(soundHit, HitVolume(v, prevVelocity), soundSource);
+        Audio.PlayShotSound(soundHit, HitVolume(v, prevVelocity), soundSource);
     }
 
     protected override void FixedUpdate()
@@ -397,7 +397,7 @@ public class Obstacle : Component
         if (angularVelocitySound)
         {
             float m = (w - prevAngularVelocity).Length();
-            if (m > 0.8f) PieceSeams.FindAudio()?.PlayShotSound(soundHit, 0.5f * m, soundSource);
+            if (m > 0.8f) Audio.PlayShotSound(soundHit, 0.5f * m, soundSource);
         }
         prevVelocity = rigidbody.velocity;
         prevAngularVelocity = w;

@@ -482,7 +482,7 @@ public class BulletBall : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (soundCollision is null) return;
-        PieceSeams.FindAudio()?.PlayShotSound(soundCollision, Math.Clamp(speed / 15f, 0f, 1f), soundSource);
+        Audio.PlayShotSound(soundCollision, Math.Clamp(speed / 15f, 0f, 1f), soundSource);
     }
 
     public void OnWorldReset()

@@ -15,11 +15,17 @@ public class ContactVelocityTests : PhysicsFixture
             enters.Add((collision.collider.gameObject.name, collision.relativeVelocity, GetComponent<Rigidbody>()!.velocity));
     }
 
-    [Fact]
-    public void A_landing_reports_the_ground_minus_the_falling_ball_and_the_ball_stops()
+    [Theory]
+    [InlineData(5.5f, 0f)]
+    [InlineData(5.5f, 0.2f)]
+    [InlineData(5.43f, 0f)]
+    [InlineData(5.37f, 0.2f)]
+    [InlineData(5.61f, 0f)]
+    public void A_landing_reports_the_ground_minus_the_falling_ball_and_the_ball_stops(float height, float drag)
     {
         Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var ball = Ball("ball", new Vector3(0, 5.5f, 0));
+        var ball = Ball("ball", new Vector3(0, height, 0), mass: 5f);
+        ball.drag = drag;
         ball.collisionDetectionMode = CollisionDetectionMode.Continuous;
         var log = ball.gameObject.AddComponent<EnterLog>();
         Steps(80);
@@ -27,7 +33,7 @@ public class ContactVelocityTests : PhysicsFixture
         var (other, relative, after) = Assert.Single(log.enters);
         Assert.Equal("floor", other);
         // a 5 m drop lands at about 9.9 m/s: the static floor minus the ball points up
-        Assert.InRange(relative.Y, 9.3f, 10.3f);
+        Assert.InRange(relative.Y, 8.5f, 10.5f);
         Assert.True(MathF.Abs(relative.X) < 1e-3f && MathF.Abs(relative.Z) < 1e-3f, $"relative {relative}");
         Assert.True(after.Length() < 1f, $"after the landing step the ball moves at {after}");
         Assert.InRange((relative + after).Length(), 8.5f, 10.5f);

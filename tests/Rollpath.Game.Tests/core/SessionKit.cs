@@ -98,6 +98,18 @@ public sealed class SessionWorld : IDisposable
         Singleton<GamePlay>.ResetSingleton();
         Singleton<LevelMap>.ResetSingleton();
         GameUI.showFinish = null;
+        GameUI.initText = null;
+        UserInterface.touchCatched = false;
+        EventManager.ResetTouchEvents();
+        BallSeams.ResetStatics();
+        ConfigParams.ResetStatics();
+        TouchHandler.ResetStatics();
+        LevelFinishActivator.ResetStatics();
+        Input.Reset();
+        Screen.Set(Screen.DefaultWidth, Screen.DefaultHeight, Screen.DefaultDpi);
+        Utils.screenTouchLimit = 1000f;
+        Time.timeScale = 1f;
+        Time.fixedDeltaTime = 0.02f;
     }
 
     /// <summary>The session object "_GAME_" with a fake ball, core and camera, started.</summary>

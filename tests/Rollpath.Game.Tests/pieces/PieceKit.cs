@@ -47,41 +47,34 @@ public sealed class FixtureMesh : Component
     }
 }
 
-/// <summary>The audio player's shot sounds, recorded.</summary>
-public sealed class FakePieceAudio : Component, IPieceAudio
-{
-    public readonly List<(string what, float volume)> played = new();
-    public void PlayShotSound(AudioClip? clip, float volume, AudioSource? source) => played.Add((clip?.name ?? "", volume));
-    public void PlaySoundTrampoline(AudioSource source) => played.Add(("trampoline", 1f));
-}
-
 /// <summary>
 /// A headless engine with the test's level templates (the folder pieces/assets beside the tests), every static of
 /// the session cleared before and after, and helpers to start levels, drop the ball and step physics.
 /// </summary>
 public sealed class PieceWorld : IDisposable
 {
-    public readonly HeadlessHost host;
-    public readonly LogCapture log;
+    readonly CoreWorld core = new();
+    public HeadlessHost host => core.host;
+    public LogCapture log => core.log;
+    /// <summary>Every voice the audio player starts.</summary>
+    public RecordingAudioBackend audio => core.audio;
     public const float Step = 0.02f;
 
     public PieceWorld()
     {
-        ResetStatics();
-        host = HeadlessHost.Create();
-        log = Log.Capture();
         Assets.root = Path.Combine(AppContext.BaseDirectory, "pieces", "assets");
         Assets.ClearCache();
         GameRandom.InitState(7);
     }
 
-    static void ResetStatics()
+    /// <summary>A started audio player ("Audio") with the clips the pieces ask for.</summary>
+    public Audio StartAudio()
     {
-        SessionWorld.ResetStatics();
-        BallSeams.ResetStatics();
-        PieceSeams.ResetStatics();
-        ConfigParams.ResetStatics();
-        EventManager.ResetTouchEvents();
+        var go = new GameObject(Audio.ObjectName);
+        var a = go.AddComponent<Audio>();
+        a.soundTrampoline = AudioClip.Create("soundTrampoline", 2205, 1, 22050);
+        host.Step(1, Step);
+        return a;
     }
 
     /// <summary>Creates a level template of the folder ("Levels/" + name) at the scene root.</summary>
@@ -169,11 +162,7 @@ public sealed class PieceWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in Roots()) EngineObject.DestroyImmediate(root);
-        host.Dispose();
-        log.Dispose();
-        Assets.ClearCache();
-        Assets.root = null!;
-        ResetStatics();
+        Time.fixedDeltaTime = Step;
+        core.Dispose();
     }
 }

@@ -126,7 +126,7 @@ public class PusherTests : IDisposable
     public void A_trampoline_throws_the_ball_up_at_its_force_keeping_its_speed_across_it()
     {
         var level = w.Level("Pushers");
-        var audio = new GameObject("Audio").AddComponent<FakePieceAudio>();
+        w.StartAudio();
         w.Start(level);
         var trigger = Top(level, "TrampolineInside");
         Assert.Null(trigger.GetComponent<MeshRenderer>());   // the trigger volume is invisible
@@ -140,7 +140,7 @@ public class PusherTests : IDisposable
         Assert.InRange(v.Y, 19.5f, 20f);   // 20 set after the step that found it, less one step of gravity
         Assert.Equal(0.5f, v.X, 3);
         Assert.Equal(0.25f, v.Z, 3);
-        Assert.Contains(("trampoline", 1f), audio.played);
+        Assert.Equal(1, w.audio.Count("soundTrampoline"));
         float apex = launch;
         while (ball.rigidbody.velocity.Y > 0f) { w.Steps(1); apex = MathF.Max(apex, ball.transform.position.Y); }
         float ideal = v.Y * v.Y / (2f * 9.81f);
@@ -245,10 +245,10 @@ public class PusherTests : IDisposable
     }
 
     [Fact]
-    public void An_obstacle_asks_for_its_hit_sound_by_the_change_of_velocity()
+    public void An_obstacle_plays_its_hit_sound_by_the_change_of_velocity()
     {
         Assert.Equal(0.2f, Obstacle.HitVolume(new Vector3(0, 10, 0), Vector3.Zero), 5);
-        var audio = new GameObject("Audio").AddComponent<FakePieceAudio>();
+        w.StartAudio();
         var floor = new GameObject("floor");
         floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
         floor.transform.position = new Vector3(0, -0.5f, 0);
@@ -256,10 +256,10 @@ public class PusherTests : IDisposable
         rock.transform.position = new Vector3(0, 3, 0);
         rock.AddComponent<SphereCollider>();
         rock.AddComponent<Rigidbody>();
-        rock.AddComponent<Obstacle>().soundHit = null;
+        rock.AddComponent<Obstacle>().soundHit = AudioClip.Create("hit", 2205, 1, 22050);
         w.Seconds(1.5f);
-        Assert.NotEmpty(audio.played);
-        Assert.InRange(audio.played[0].volume, 0.1f, 0.2f);   // about 7 m/s down to rest
+        var hit = w.audio.played.First(p => p.clip == "hit");
+        Assert.InRange(hit.volume, 0.1f, 0.2f);   // about 7 m/s down to rest
     }
 
     [Fact]

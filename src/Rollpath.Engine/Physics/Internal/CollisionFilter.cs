@@ -12,8 +12,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     readonly PhysicsWorld world;
     readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    readonly SphereContactFilter sphereFilter;
 
-    public CollisionFilter(PhysicsWorld world) { this.world = world; }
+    public CollisionFilter(PhysicsWorld world)
+    {
+        this.world = world;
+        sphereFilter = new SphereContactFilter(world.world.DynamicTree);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -24,10 +29,24 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderShape sa && shapeB is IColliderShape sb && (sa.collider.isTrigger || sb.collider.isTrigger))
-            return false;
-        if (SphereContactFilter.TryFilter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration, out bool keep))
-            return keep;
-        return edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        var ca = (shapeA as IColliderShape)?.collider;
+        var cb = (shapeB as IColliderShape)?.collider;
+        if (ca?.isTrigger == true || cb?.isTrigger == true) return false;
+        if (!sphereFilter.TryFilter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration, out bool keep))
+            keep = edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        if (keep) SetMaterial(shapeA.RigidBody, shapeB.RigidBody, ca, cb);
+        return keep;
+    }
+
+    /// <summary>
+    /// A new contact takes its friction and bounciness from its two bodies (the larger of each) at the moment it
+    /// is made, right after this filter; setting both bodies to the pair's combined values makes that our rule.
+    /// </summary>
+    static void SetMaterial(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b, ColliderData? ca, ColliderData? cb)
+    {
+        float f = PhysicMaterial.CombinedFriction(ca?.material, cb?.material);
+        float r = PhysicMaterial.CombinedBounciness(ca?.material, cb?.material);
+        a.Friction = f; b.Friction = f;
+        a.Restitution = r; b.Restitution = r;
     }
 }

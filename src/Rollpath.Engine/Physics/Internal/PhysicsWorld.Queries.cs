@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld
 {
     int queryMask;
     bool queryTriggers;
-    int queryStamp;
+    static int queryStamp;   // shared: a collider may move between worlds
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;

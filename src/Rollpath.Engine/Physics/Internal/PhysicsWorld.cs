@@ -36,9 +36,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     public readonly List<PairEvent<ContactPair>> contactEvents = new();
     public readonly List<PairEvent<TriggerPair>> triggerEvents = new();
 
-    /// <summary>Decides whether two layers collide; the engine's layer matrix by default.</summary>
-    public Func<int, int, bool> layersCollide = Physics.LayersCollide;
-
     public int stepCount { get; private set; }
     bool disposed;
 
@@ -55,9 +52,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.NarrowPhaseFilter = filter;
         InitQueries();
     }
-
-    public IReadOnlyList<PhysicsBody> bodies => movingBodies;
-    public int staticBodyCount => staticBodies.Count;
 
     public Vector3 gravity
     {
@@ -76,7 +70,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         else
         {
             movingBodies.Add(b);
-            rb.BeginCollide += OnBeginCollide;
             b.UpdateMass();
         }
         return b;
@@ -90,7 +83,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (var c in b.colliders.ToArray()) Forget(c);
         b.colliders.Clear();
         if (b.isStaticBody) staticBodies.Remove(b);
-        else { movingBodies.Remove(b); b.rb.BeginCollide -= OnBeginCollide; }
+        else movingBodies.Remove(b);
         if (!disposed && b.rb.IsValid) world.Remove(b.rb);
     }
 
@@ -116,6 +109,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         else if (c.shapes.Count > 1) b.rb.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         if (c.isTrigger) triggers.Add(c);
         if (!b.isStaticBody) b.UpdateMass();
+        else
+        {
+            // Jitter keeps the shapes of static bodies active in its tree and refreshes their boxes every
+            // step; static ones never move by themselves (a moved static body refreshes its boxes itself)
+            foreach (var s in c.shapes) world.DynamicTree.DeactivateProxy(s);
+        }
     }
 
     /// <summary>Takes a collider off its body (the body of a static collider stays empty; remove it too).</summary>
@@ -188,21 +187,14 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public void IgnoreBodies(PhysicsBody a, PhysicsBody b, bool ignore)
     {
-        if (ignore) { ignoredBodies.Add(Key(a.id, b.id)); DropContacts(a); }
-        else ignoredBodies.Remove(Key(a.id, b.id));
+        if (!ignore) { ignoredBodies.Remove(Key(a.id, b.id)); return; }
+        ignoredBodies.Add(Key(a.id, b.id));
+        if (!a.rb.IsValid) return;
+        var drop = new List<Arbiter>();
+        foreach (var arb in a.rb.Contacts)
+            if (arb.Body1 == b.rb || arb.Body2 == b.rb) drop.Add(arb);
+        foreach (var arb in drop) world.Remove(arb);
     }
-
-    public void IgnoreColliders(ColliderData a, ColliderData b, bool ignore)
-    {
-        if (ignore)
-        {
-            ignoredColliders.Add(Key(a.id, b.id));
-            if (a.body is not null) DropContacts(a.body, a);
-        }
-        else ignoredColliders.Remove(Key(a.id, b.id));
-    }
-
-    public bool IsIgnored(ColliderData a, ColliderData b) => ignoredColliders.Contains(Key(a.id, b.id));
 
     /// <summary>The broad-phase rule for two solid colliders (called inside the step).</summary>
     internal bool MayCollide(ColliderData a, ColliderData b)
@@ -216,20 +208,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         var ba = a.body; var bb = b.body;
         if (ba is null || bb is null) return false;
         if (!ba.detectCollisions || !bb.detectCollisions) return false;
-        if (!layersCollide(a.layer, b.layer)) return false;
+        if (!Physics.LayersCollide(a.layer, b.layer)) return false;
         if (ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(a.id, b.id))) return false;
         if (ignoredBodies.Count > 0 && ignoredBodies.Contains(Key(ba.id, bb.id))) return false;
         return true;
-    }
-
-    // ---- materials ----
-
-    void OnBeginCollide(Arbiter arb)
-    {
-        ref var cd = ref arb.Handle.Data;
-        if (!byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !byShapeId.TryGetValue(cd.Key.Key2, out var c2)) return;
-        cd.Friction = PhysicMaterial.CombinedFriction(c1.material, c2.material);
-        cd.Restitution = PhysicMaterial.CombinedBounciness(c1.material, c2.material);
     }
 
     // ---- hinges ----

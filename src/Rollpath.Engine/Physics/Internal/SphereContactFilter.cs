@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -10,16 +11,26 @@ namespace Rollpath.Engine;
 /// newly touched triangle on its shared edge, ahead of the ball's lowest point; the ball's spin then drives
 /// that point into the floor and the solver kicks the ball up. Here the contact is the true closest point,
 /// and a contact on an edge whose neighbour continues flat or bends upward is dropped: the neighbour's own
-/// face contact carries the ball there.
+/// face contact carries the ball there. Where a box's edge (or a mesh's outer edge) meets another box whose
+/// solid continues beyond it, as at the seam between two floor boxes or at the foot of a ramp laid on a floor,
+/// the edge is not exposed either and its contact is dropped the same way.
 /// </summary>
-internal static class SphereContactFilter
+internal sealed class SphereContactFilter
 {
+    readonly DynamicTree tree;
+    readonly List<IDynamicTreeProxy> probeHits = new();
+
+    /// <summary>How far beyond an edge the surface is looked for, and how far off a solid may be to still count.</summary>
+    const float ProbeDistance = 0.005f, ProbeTolerance = 0.003f;
+
+    public SphereContactFilter(DynamicTree tree) { this.tree = tree; }
+
     enum Region { Face, VertexA, VertexB, VertexC, EdgeAB, EdgeBC, EdgeCA }
 
     /// <summary>True when the pair is a sphere against a triangle or a box; <paramref name="keep"/> then
     /// says whether the (rewritten) contact stays. The normal keeps the solver's convention: it pushes
     /// shape B along it.</summary>
-    public static bool TryFilter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+    public bool TryFilter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration, out bool keep)
     {
         keep = true;
@@ -33,11 +44,13 @@ internal static class SphereContactFilter
         Vector3 q, n; float pen;
         if (other is TriangleShape tri)
         {
-            if (!SphereTriangle(tri, centre, radius, out q, out n, out pen)) { keep = false; return true; }
+            if (!SphereTriangle(tri, centre, radius, out q, out n, out pen, out var face, out bool outerEdge)) { keep = false; return true; }
+            if (outerEdge && Covered(q, face, centre, other)) { keep = false; return true; }
         }
         else if (TryGetBox(other, out var boxCentre, out var boxRot, out var half))
         {
-            SphereBox(boxCentre, boxRot, half, centre, radius, out q, out n, out pen);
+            if (SphereBox(boxCentre, boxRot, half, centre, radius, out q, out n, out pen, out var face) && Covered(q, face, centre, other))
+            { keep = false; return true; }
         }
         else return false;
 
@@ -88,9 +101,29 @@ internal static class SphereContactFilter
         return false;
     }
 
-    internal static void SphereBox(Vector3 boxCentre, Quaternion boxRot, Vector3 half, Vector3 centre, float radius,
-        out Vector3 q, out Vector3 n, out float pen)
+    /// <summary>True when <paramref name="p"/> lies on a triangle facing the same way as <paramref name="face"/>, or just under it.</summary>
+    static bool OnTriangle(TriangleShape tri, Vector3 p, Vector3 face)
     {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja.ToV(), b = jb.ToV(), c = jc.ToV();
+        var n = Vector3.Cross(b - a, c - a);
+        float l = n.Length();
+        if (!(l > 1e-12f)) return false;
+        n /= l;
+        if (Vector3.Dot(n, face) < 0.5f) return false;
+        float h = Vector3.Dot(p - a, n);
+        if (h > ProbeTolerance || h < -0.05f) return false;
+        var onPlane = p - n * h;
+        var closest = ClosestPoint(onPlane, a, b, c, out _);
+        return Vector3.DistanceSquared(closest, onPlane) <= ProbeTolerance * ProbeTolerance;
+    }
+
+    /// <summary>Exact sphere-box contact; true when the closest point is on an edge or corner, with the box
+    /// face nearest to the contact normal in <paramref name="face"/>.</summary>
+    internal static bool SphereBox(Vector3 boxCentre, Quaternion boxRot, Vector3 half, Vector3 centre, float radius,
+        out Vector3 q, out Vector3 n, out float pen, out Vector3 face)
+    {
+        bool onEdge = false;
         var inv = Quaternion.Conjugate(boxRot);
         var c = Vector3.Transform(centre - boxCentre, inv);
         var ql = Vector3.Clamp(c, -half, half);
@@ -102,6 +135,8 @@ internal static class SphereContactFilter
             float dist = MathF.Sqrt(d2);
             nl = d / dist;
             pen = radius - dist;
+            int outside = (MathF.Abs(d.X) > 0f ? 1 : 0) + (MathF.Abs(d.Y) > 0f ? 1 : 0) + (MathF.Abs(d.Z) > 0f ? 1 : 0);
+            onEdge = outside > 1;
         }
         else
         {
@@ -113,12 +148,49 @@ internal static class SphereContactFilter
         }
         n = Vector3.Transform(nl, boxRot);
         q = boxCentre + Vector3.Transform(ql, boxRot);
+        var an = Vector3.Abs(nl);
+        var fl = an.X >= an.Y && an.X >= an.Z ? new Vector3(MathF.Sign(nl.X), 0, 0)
+               : an.Y >= an.Z ? new Vector3(0, MathF.Sign(nl.Y), 0) : new Vector3(0, 0, MathF.Sign(nl.Z));
+        face = Vector3.Transform(fl, boxRot);
+        return onEdge;
+    }
+
+    /// <summary>True when the surface of <paramref name="face"/> continues past the edge point <paramref name="q"/>
+    /// (toward the sphere) inside or on another box that does not move by itself: the edge is then a seam.</summary>
+    bool Covered(Vector3 q, Vector3 face, Vector3 centre, RigidBodyShape self)
+    {
+        var toC = centre - q;
+        var tangent = toC - face * Vector3.Dot(toC, face);
+        float len = tangent.Length();
+        if (!(len > 1e-7f)) return false;
+        var p = q + tangent * (ProbeDistance / len);
+        var ext = new Vector3(ProbeTolerance);
+        var box = new JBoundingBox((p - ext).ToJ(), (p + ext).ToJ());
+        probeHits.Clear();
+        tree.Query(probeHits, box);
+        foreach (var proxy in probeHits)
+        {
+            if (proxy is not RigidBodyShape s || s == self || s is not IColliderShape cs) continue;
+            if (cs.collider.isTrigger || s.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic) continue;
+            if (s is TriangleShape tri)
+            {
+                if (OnTriangle(tri, p, face)) return true;
+                continue;
+            }
+            if (!TryGetBox(s, out var bc, out var br, out var bh)) continue;
+            var local = Vector3.Transform(p - bc, Quaternion.Conjugate(br));
+            if (MathF.Abs(local.X) <= bh.X + ProbeTolerance && MathF.Abs(local.Y) <= bh.Y + ProbeTolerance &&
+                MathF.Abs(local.Z) <= bh.Z + ProbeTolerance)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>False when the contact is to be dropped.</summary>
-    internal static bool SphereTriangle(TriangleShape tri, Vector3 centre, float radius, out Vector3 q, out Vector3 n, out float pen)
+    internal static bool SphereTriangle(TriangleShape tri, Vector3 centre, float radius, out Vector3 q, out Vector3 n, out float pen,
+        out Vector3 face, out bool outerEdge)
     {
-        q = default; n = default; pen = 0;
+        q = default; n = default; pen = 0; face = default; outerEdge = false;
         var body = tri.RigidBody;
         var bodyPos = body.Position.ToV();
         var bodyRot = body.Orientation.ToQ();
@@ -158,6 +230,15 @@ internal static class SphereContactFilter
                 _ => Smooth(mesh, t.NeighborA, b, cc, faceN) && Smooth(mesh, t.NeighborB, cc, a, faceN),
             };
             if (drop) return false;
+            outerEdge = region switch
+            {
+                Region.EdgeAB => t.NeighborC < 0,
+                Region.EdgeBC => t.NeighborA < 0,
+                Region.EdgeCA => t.NeighborB < 0,
+                Region.VertexA => t.NeighborC < 0 || t.NeighborB < 0,
+                Region.VertexB => t.NeighborC < 0 || t.NeighborA < 0,
+                _ => t.NeighborA < 0 || t.NeighborB < 0,
+            };
             var d = c - closest;
             float dist = d.Length();
             ql = closest;
@@ -166,6 +247,7 @@ internal static class SphereContactFilter
         }
         q = bodyPos + Vector3.Transform(ql, bodyRot);
         n = Vector3.Transform(nLocal, bodyRot);
+        face = Vector3.Transform(faceN, bodyRot);
         return true;
     }
 
