@@ -76,7 +76,7 @@ public class KinematicCarryTests : PhysicsFixture
     }
 
     [Fact]
-    public void Moving_a_rigid_body_by_its_pose_keeps_the_contacts_of_its_colliders()
+    public void Moving_a_kinematic_body_by_its_pose_keeps_the_contacts_of_its_colliders()
     {
         var platform = Platform(new Vector3(0, -0.25f, 0));
         Ball("ball", new Vector3(0, 0.5f, 0));

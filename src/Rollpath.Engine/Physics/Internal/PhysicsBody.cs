@@ -98,11 +98,17 @@ internal sealed class PhysicsBody
         set => rb.AffectedByGravity = value;
     }
 
+    /// <summary>Continuous collision detection, used in the steps where the body moves far enough to pass a thin
+    /// collider: more than half its thinnest part per step (it costs much on meshes, so not at every step).</summary>
     public bool continuous
     {
-        get => rb.EnableCcd;
-        set => rb.EnableCcd = value;
+        get => ccdRequested;
+        set { ccdRequested = value; if (!value) rb.EnableCcd = false; }
     }
+
+    bool ccdRequested;
+    float thinnest = 0.5f, reach = 0.5f;
+    bool turnsMatter;
 
     public Vector3 position => rb.Position.ToV();
     public Quaternion rotation => rb.Orientation.ToQ();
@@ -126,6 +132,7 @@ internal sealed class PhysicsBody
         var inertia = JSymmetricMatrix.Zero;
         float shapeMass = 0f;
         foreach (var c in colliders) c.AddMassInertia(ref inertia, ref shapeMass);
+        MeasureExtent();
         if (shapeMass <= 1e-12f || !(JSymmetricMatrix.Inverse(inertia, out _)))
             inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, massField * 0.4f * 0.25f);
         else
@@ -133,10 +140,33 @@ internal sealed class PhysicsBody
         rb.SetMassInertia(inertia, massField);
     }
 
+    void MeasureExtent()
+    {
+        float thin = float.MaxValue, far = 0f;
+        bool turns = false;
+        foreach (var c in colliders)
+        {
+            if (c.isTrigger || c.kind == ColliderKind.Mesh) continue;
+            float t, r;
+            switch (c.kind)
+            {
+                case ColliderKind.Sphere: t = r = c.radius; break;
+                case ColliderKind.Capsule: t = c.radius; r = MathF.Max(c.radius, c.height * 0.5f); turns = true; break;
+                default: t = MathF.Min(c.size.X, MathF.Min(c.size.Y, c.size.Z)) * 0.5f; r = c.size.Length() * 0.5f; turns = true; break;
+            }
+            if (c.localPosition != Vector3.Zero) turns = true;
+            thin = MathF.Min(thin, t);
+            far = MathF.Max(far, c.localPosition.Length() + r);
+        }
+        thinnest = thin == float.MaxValue ? 0.5f : thin;
+        reach = far > 0f ? far : 0.5f;
+        turnsMatter = turns;
+    }
+
     // ---- poses ----
 
-    /// <summary>Puts the body at a pose at once. Small jumps keep the contacts (a conveyor belt set back
-    /// each step); large ones drop them.</summary>
+    /// <summary>Puts the body at a pose at once. Small jumps of a kinematic body keep its contacts (a conveyor
+    /// belt set back each step); other jumps drop them, so the next step finds the body's contacts afresh.</summary>
     public void Teleport(Vector3 p, Quaternion q)
     {
         if (!p.IsFinite() || !q.IsFinite()) return;
@@ -149,7 +179,7 @@ internal sealed class PhysicsBody
         var cur = rb.Position.ToV();
         var curQ = rb.Orientation.ToQ();
         float dq = MathF.Abs(Quaternion.Dot(curQ, q));
-        if (Vector3.DistanceSquared(cur, p) < 0.25f * 0.25f && dq > 0.9999f)
+        if (kinematic && Vector3.DistanceSquared(cur, p) < 0.25f * 0.25f && dq > 0.9999f)
         {
             ref var d = ref rb.Data;
             d.Position = p.ToJ();
@@ -276,6 +306,12 @@ internal sealed class PhysicsBody
         ang = ClampAngular(ang);
         if (!vel.IsFinite()) vel = Vector3.Zero;
         if (!ang.IsFinite()) ang = Vector3.Zero;
+        if (ccdRequested)
+        {
+            float travel = vel.Length() * dt;
+            if (turnsMatter) travel += ang.Length() * reach * dt;
+            rb.EnableCcd = travel > 0.5f * thinnest;
+        }
         rb.Velocity = vel.ToJ();
         rb.AngularVelocity = ang.ToJ();
         preStepVelocity = vel;
