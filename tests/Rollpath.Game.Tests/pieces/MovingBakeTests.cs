@@ -144,4 +144,19 @@ public class MovingBakeTests : IDisposable
         Assert.Contains("Propeller Blade 0", lp.allModifiedObjects.Select(o => o.name));
         Assert.Contains("Crate push", lp.allModifiedObjects.Select(o => o.name));
     }
+
+    [Fact]
+    public void A_vanishing_slab_without_its_behaviour_only_gets_its_name_and_never_fades()
+    {
+        var level = w.Level("Platforms");
+        var cub = level.transform.Find("Vanish/cub")!.gameObject;
+        EngineObject.DestroyImmediate(cub.GetComponent<PlatformTemporary>());
+        w.Start(level);
+        var slab = Top(level, "Platform Temporary");
+        Assert.Null(slab.GetComponent<PlatformTemporary>());
+        w.Ball(slab.transform.position + new Vector3(0, 0.8f, 0));
+        w.Seconds(3f);
+        Assert.True(slab.GetComponent<BoxCollider>()!.enabled);
+        Assert.True(slab.GetComponent<MeshRenderer>()!.enabled);
+    }
 }

@@ -193,4 +193,23 @@ public class StaticBakeTests : IDisposable
         Assert.False(handle.IsAlive());
         Assert.True(piece.IsAlive());
     }
+
+    [Fact]
+    public void While_authoring_controllers_do_not_listen_handles_stay_and_a_bake_called_by_a_tool_removes_at_once()
+    {
+        w.host.engine.inEditMode = true;
+        var level = w.Level("Statics");
+        var floor = level.transform.Find("F1")!.GetComponent<ControllerFloor>()!;
+        var handle = new GameObject("handle").AddComponent<RemoteControl>();
+        handle.controller = floor.gameObject;
+        LevelController.FireLevelInPlace(level.transform);
+        w.Steps(2);
+        Assert.NotNull(level.transform.Find("F1"));
+        Assert.True(handle.IsAlive());
+
+        floor.PrepareForGame();
+        Assert.False(floor.gameObject.IsAlive());
+        Assert.NotNull(level.transform.Find("FloorBlock"));
+        w.host.engine.inEditMode = false;
+    }
 }
