@@ -205,3 +205,13 @@ public partial class ControllerGeneric : Component
     public void SetRemoteControl(RemoteControl rc) { if (authoring) SetRemoteControlInEditor(rc); }
     protected virtual void SetRemoteControlInEditor(RemoteControl rc) { }
 }
+
+/// <summary>A piece controller that bakes its piece when its own level is in place.</summary>
+public abstract class BakedController : ControllerGeneric
+{
+    public override void OnLevelInPlace(Transform levelTransform)
+    {
+        base.OnLevelInPlace(levelTransform);
+        BakeIfOwnLevel(levelTransform);
+    }
+}

@@ -8,16 +8,10 @@ namespace Rollpath.Game;
 // no link to its controller.
 
 /// <summary>A conveyor belt.</summary>
-public partial class ControllerConveyor : ControllerGeneric
+public partial class ControllerConveyor : BakedController
 {
     public GameObject? conveyor, marginEnd;
     public float speed = 1f;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -38,17 +32,11 @@ public partial class ControllerConveyor : ControllerGeneric
 }
 
 /// <summary>A sloped conveyor belt; its wedges join the floor-slope family.</summary>
-public partial class ControllerConveyorSlope : ControllerGeneric
+public partial class ControllerConveyorSlope : BakedController
 {
     public GameObject? conveyor, prisma1, prisma2, prisma3, prisma4, marginEnd;
     public float speed = 1f;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -76,19 +64,13 @@ public partial class ControllerConveyorSlope : ControllerGeneric
 }
 
 /// <summary>A see-saw board with optional end nuts.</summary>
-public partial class ControllerPlatformBalance : ControllerGeneric
+public partial class ControllerPlatformBalance : BakedController
 {
     public GameObject? cub, nutLeft, nutRight;
     public float unghiMaxim = 15f;
     public bool autoMovement;
     public float autoMovementSpeed = 10f;
     public float startDelay;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -114,18 +96,12 @@ public partial class ControllerPlatformBalance : ControllerGeneric
 }
 
 /// <summary>A hinged flap on a base.</summary>
-public partial class ControllerPlatformHinge : ControllerGeneric
+public partial class ControllerPlatformHinge : BakedController
 {
     public GameObject? hinge, platformPivot, platform, platformBalama1, platformBalama2, platformBase;
     public float width = 1f;
     public float height = 0.5f;
     public float platformLenght = 1f;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -160,18 +136,12 @@ public partial class ControllerPlatformHinge : ControllerGeneric
 }
 
 /// <summary>A platform that shuttles between its start and finish markers.</summary>
-public partial class ControllerPlatformMobile : ControllerGeneric
+public partial class ControllerPlatformMobile : BakedController
 {
     public GameObject? cube, start, finish;
     public float startDelay;
     public float speed = 1f;
     public float pause;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -190,18 +160,12 @@ public partial class ControllerPlatformMobile : ControllerGeneric
 }
 
 /// <summary>A sloped platform that shuttles between its markers, carrying its four wedges.</summary>
-public partial class ControllerPlatformMobileSlope : ControllerGeneric
+public partial class ControllerPlatformMobileSlope : BakedController
 {
     public GameObject? cub, prisma1, prisma2, prisma3, prisma4, start, finish;
     public float startDelay;
     public float speed = 1f;
     public float pause;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -250,17 +214,11 @@ internal static class PlatformMobileBake
 }
 
 /// <summary>A slab that fades and vanishes once the ball has touched it.</summary>
-public partial class ControllerPlatformTemporary : ControllerGeneric
+public partial class ControllerPlatformTemporary : BakedController
 {
     public GameObject? cub;
     public float fadeTime = 2f;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -277,7 +235,7 @@ public partial class ControllerPlatformTemporary : ControllerGeneric
 }
 
 /// <summary>A propeller: a hub with its renderer and blades turning about the hub's down axis.</summary>
-public partial class ControllerPropeller : ControllerGeneric
+public partial class ControllerPropeller : BakedController
 {
     public GameObject? propellerHub, propellerHubRenderer;
     public List<GameObject?> propellerBlades = new();
@@ -289,12 +247,6 @@ public partial class ControllerPropeller : ControllerGeneric
     public bool refreshBlades;
 
     protected override void OnEnable() => refreshBlades = true;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -328,19 +280,13 @@ public partial class ControllerPropeller : ControllerGeneric
 }
 
 /// <summary>A roller turning about its own axis, with end nuts and centre pins.</summary>
-public partial class ControllerRoller : ControllerGeneric
+public partial class ControllerRoller : BakedController
 {
     public GameObject? roller, centerFront, nutFront, centerBack, nutBack;
     public float maxAngle = 15f;
     public bool yoyoLoop;
     public float rotationSpeed = 10f;
     public float startDelay;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -374,18 +320,12 @@ public partial class ControllerRoller : ControllerGeneric
 }
 
 /// <summary>A trampoline: the trigger volume with its behaviour, the pad and the rim.</summary>
-public partial class ControllerTrampoline : ControllerGeneric
+public partial class ControllerTrampoline : BakedController
 {
     public Trampoline? trampoline;
     public List<GameObject?> trampolineParts = new();
     public float force = 20f;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -417,7 +357,7 @@ public partial class ControllerTrampoline : ControllerGeneric
 }
 
 /// <summary>A loose box the ball can push off the track.</summary>
-public partial class ControllerPushBox : ControllerGeneric
+public partial class ControllerPushBox : BakedController
 {
     /// <summary>The box; carries a rigid body.</summary>
     public GameObject? box;
@@ -428,12 +368,6 @@ public partial class ControllerPushBox : ControllerGeneric
 
     /// <summary>How far a pushed box falls below its start before it dies.</summary>
     public const float PushFallDistance = 400f;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -451,7 +385,7 @@ public partial class ControllerPushBox : ControllerGeneric
 }
 
 /// <summary>A rolling-ball launcher; keeps its object, which carries the launcher behaviour.</summary>
-public partial class ControllerRollingBallSpawner : ControllerGeneric
+public partial class ControllerRollingBallSpawner : BakedController
 {
     /// <summary>The preview ball shown while authoring.</summary>
     public GameObject? ballDummy;
@@ -460,12 +394,6 @@ public partial class ControllerRollingBallSpawner : ControllerGeneric
     public float interval = 1f;
     public float intervalVariation;
     public float fallDistance = 100f;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -483,7 +411,7 @@ public partial class ControllerRollingBallSpawner : ControllerGeneric
 }
 
 /// <summary>A portal launcher: bullets run from its start portal to its end portal; keeps its object.</summary>
-public partial class ControllerBulletBallSpawner2 : ControllerGeneric
+public partial class ControllerBulletBallSpawner2 : BakedController
 {
     /// <summary>Markers of the rail's ends while authoring.</summary>
     public GameObject? spawner, receiver;
@@ -493,12 +421,6 @@ public partial class ControllerBulletBallSpawner2 : ControllerGeneric
     public float delay;
     public float interval = 1f;
     public float intervalVariation;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {

@@ -25,16 +25,10 @@ internal static class PieceNames
 }
 
 /// <summary>A floor slab.</summary>
-public partial class ControllerFloor : ControllerGeneric
+public partial class ControllerFloor : BakedController
 {
     public GameObject? cub;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -51,16 +45,10 @@ public partial class ControllerFloor : ControllerGeneric
 }
 
 /// <summary>A sloped floor: the slab and its four wedges.</summary>
-public partial class ControllerFloorSlope : ControllerGeneric
+public partial class ControllerFloorSlope : BakedController
 {
     public GameObject? cub, prisma1, prisma2, prisma3, prisma4;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -86,16 +74,10 @@ public partial class ControllerFloorSlope : ControllerGeneric
 }
 
 /// <summary>A wall block.</summary>
-public partial class ControllerWall : ControllerGeneric
+public partial class ControllerWall : BakedController
 {
     public GameObject? cube;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -111,16 +93,10 @@ public partial class ControllerWall : ControllerGeneric
 }
 
 /// <summary>A decoration block.</summary>
-public partial class ControllerDecoration : ControllerGeneric
+public partial class ControllerDecoration : BakedController
 {
     public GameObject? cub;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -136,16 +112,10 @@ public partial class ControllerDecoration : ControllerGeneric
 }
 
 /// <summary>A straight pipe.</summary>
-public partial class ControllerPipe : ControllerGeneric
+public partial class ControllerPipe : BakedController
 {
     public GameObject? pipe;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -161,16 +131,10 @@ public partial class ControllerPipe : ControllerGeneric
 }
 
 /// <summary>A pipe corner: the middle and four wedges.</summary>
-public partial class ControllerPipeCorner : ControllerGeneric
+public partial class ControllerPipeCorner : BakedController
 {
     public GameObject? cub, prisma1, prisma2, prisma3, prisma4;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -194,16 +158,10 @@ public partial class ControllerPipeCorner : ControllerGeneric
 }
 
 /// <summary>A sloped pipe: the middle and four wedges.</summary>
-public partial class ControllerPipeSlope : ControllerGeneric
+public partial class ControllerPipeSlope : BakedController
 {
     public GameObject? cub, prisma1, prisma2, prisma3, prisma4;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -227,17 +185,11 @@ public partial class ControllerPipeSlope : ControllerGeneric
 }
 
 /// <summary>A jump ramp: flat, curved or circular.</summary>
-public partial class ControllerRamp : ControllerGeneric
+public partial class ControllerRamp : BakedController
 {
     public GameObject? ramp;
     public JumpRampType rampType = JumpRampType.Flat;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -261,40 +213,22 @@ public partial class ControllerRamp : ControllerGeneric
 }
 
 /// <summary>The start pad: only the controller goes; the object (found by its name) and its children stay.</summary>
-public partial class ControllerLevelStart : ControllerGeneric
+public partial class ControllerLevelStart : BakedController
 {
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
-
     public override void PrepareForGame() => Remove(this);
 }
 
 /// <summary>The finish pad: only the controller goes.</summary>
-public partial class ControllerLevelEnd : ControllerGeneric
+public partial class ControllerLevelEnd : BakedController
 {
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
-
     public override void PrepareForGame() => Remove(this);
 }
 
 /// <summary>A finish button.</summary>
-public partial class ControllerLevelFinishActivator : ControllerGeneric
+public partial class ControllerLevelFinishActivator : BakedController
 {
     public LevelFinishActivator? activator;
     public GameObject? buttonBody;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -314,19 +248,13 @@ public partial class ControllerLevelFinishActivator : ControllerGeneric
 }
 
 /// <summary>The checkpoint of the menu front end's levels: a trigger box and a spawn marker.</summary>
-public partial class ControllerCheckPoint : ControllerGeneric
+public partial class ControllerCheckPoint : BakedController
 {
     public GameObject? triggerBox;
     /// <summary>Marker whose pose becomes the respawn pose.</summary>
     public GameObject? spawnPoint;
     public int checkPointNumber = -1;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -356,19 +284,13 @@ public partial class ControllerCheckPoint : ControllerGeneric
 }
 
 /// <summary>The instant checkpoint of the map front end's maps.</summary>
-public partial class ControllerCheckpointInstant : ControllerGeneric
+public partial class ControllerCheckpointInstant : BakedController
 {
     public CheckpointInstant? checkpointTrigger;
     public GameObject? checkpointParticles;
     public GameObject? checkpointBoby;
     public GameObject? checkpointDummyBall;
     public int checkPointNumber = -1;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
@@ -394,17 +316,11 @@ public partial class ControllerCheckpointInstant : ControllerGeneric
 }
 
 /// <summary>A camera-view volume: an invisible trigger that switches the camera's follow mode.</summary>
-public partial class ControllerCameraView : ControllerGeneric
+public partial class ControllerCameraView : BakedController
 {
     public GameObject? cube;
     public CameraHorizontalFollowMode viewType = CameraHorizontalFollowMode.normal;
     public bool staticState;
-
-    public override void OnLevelInPlace(Transform levelTransform)
-    {
-        base.OnLevelInPlace(levelTransform);
-        BakeIfOwnLevel(levelTransform);
-    }
 
     public override void PrepareForGame()
     {
