@@ -150,12 +150,9 @@ public abstract class Collider : Component
         var centre = shapeCentre * scale;
         var localPos = frameOffset + Vector3.Transform(centre, frameRot);
         bool changed = WriteShape(data, scale, frameOffset, frameRot);
-        if (data.kind != ColliderKind.Mesh)
-        {
-            if (!Near(localPos, data.localPosition) || !Near(frameRot, data.localRotation)) changed = true;
-            data.localPosition = localPos;
-            data.localRotation = frameRot;
-        }
+        bool primitive = data.kind != ColliderKind.Mesh;
+        // compared with the pose the shape was built with, so that small moves add up to a rebuild
+        if (primitive && (!Near(localPos, data.localPosition) || !Near(frameRot, data.localRotation))) changed = true;
         bool layerChanged = data.layer != go.layer;
         data.layer = go.layer;
         data.material = materialField;
@@ -163,6 +160,11 @@ public abstract class Collider : Component
         var targetBody = rb?.body;
         bool same = physicsScene == ps && data.body is { } cur &&
                     (rb is null ? cur.isStaticBody : cur == targetBody);
+        if (primitive && (changed || !same))
+        {
+            data.localPosition = localPos;
+            data.localRotation = frameRot;
+        }
         if (same)
         {
             if (data.isTrigger != isTriggerField) ps.world.SetTrigger(data, isTriggerField);
@@ -214,7 +216,8 @@ public abstract class Collider : Component
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
-    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+    // 1 - 1e-9 is 1 in single precision: the tolerance must be one the type can hold (about 0.05 degrees)
+    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
 
     private protected static float Abs(float v) => MathF.Abs(v);
 }

@@ -50,13 +50,7 @@ public partial class BallBehaviour
     bool IGameBall.isAirborne => isAirborne;
 
     /// <summary>The ball of the object "TheBall"; none when that object does not exist.</summary>
-    public static BallBehaviour? GetInstance()
-    {
-        if (instance is not null && instance.IsAlive()) return instance;
-        parentObject = GameObject.Find("TheBall");
-        instance = parentObject?.GetComponent<BallBehaviour>();
-        return instance;
-    }
+    public static BallBehaviour? GetInstance() => NamedLookup.Find(ref instance, ref parentObject, "TheBall");
 
     /// <summary>Whether a collider belongs to the ball of "TheBall" (on its object or moving with its body).</summary>
     public static bool IsBallCollider(Collider? other)

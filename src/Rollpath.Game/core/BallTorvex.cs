@@ -41,18 +41,8 @@ public class BallTorvex : Singleton<BallTorvex>, IBallCore, IBallCoreImpact
     [NonSerialized] bool subscribed;
 
     /// <summary>The core of the object "BallTorvex"; none (with a log line) when that object does not exist.</summary>
-    public static BallTorvex? GetInstance()
-    {
-        if (instance is not null && instance.IsAlive()) return instance;
-        parentObject = GameObject.Find(ObjectName);
-        instance = parentObject?.GetComponent<BallTorvex>();
-        if (instance is null)
-        {
-            parentObject = null;
-            Log.Info("WTF : no instance found for BallTorvex");
-        }
-        return instance;
-    }
+    public static BallTorvex? GetInstance() =>
+        NamedLookup.Find(ref instance, ref parentObject, ObjectName, "WTF : no instance found for BallTorvex");
 
     BallBehaviour? Ball => ball is not null && ball.IsAlive() ? ball : null;
 

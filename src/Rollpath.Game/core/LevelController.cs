@@ -22,12 +22,11 @@ public partial class LevelController : Component
     /// <summary>The combining pass has run on this level.</summary>
     public bool optimized;
 
-    /// <summary>Colliders the combining pass created or kept; the start routine enables them.
-    /// (Components until the physics colliders are on main: enabling sets <c>enabled</c>.)</summary>
+    /// <summary>Colliders the combining pass created or kept; the start routine enables them.</summary>
     public List<Component> allColliders = new();
 
-    /// <summary>The combining pass of the level pieces; it leaves every collider of <see cref="allColliders"/>
-    /// disabled. Without it <see cref="Optimize"/> only marks the level combined.</summary>
+    /// <summary>Replaces the combining pass of the level pieces (tests); a replacement must leave every collider of
+    /// <see cref="allColliders"/> disabled.</summary>
     public static Action<LevelController>? combiningPass;
 
     bool listening;
@@ -71,9 +70,11 @@ public partial class LevelController : Component
 
     public void StartLevel() => StartCoroutine(StartRoutine());
 
+    /// <summary>The one combining pass of the level (pieces/LevelController.Combine.cs).</summary>
     public void Optimize()
     {
-        combiningPass?.Invoke(this);
+        if (combiningPass is { } pass) pass(this);
+        else CombineStaticGeometry();
         optimized = true;
     }
 

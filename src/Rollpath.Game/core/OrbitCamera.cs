@@ -72,18 +72,8 @@ public class OrbitCamera : Singleton<OrbitCamera>, ISessionCamera, IBallCamera
     [NonSerialized] bool subscribed;
 
     /// <summary>The camera of the object "Z Camera"; none (with a log line) when that object does not exist.</summary>
-    public static OrbitCamera? GetInstance()
-    {
-        if (instance is not null && instance.IsAlive()) return instance;
-        parentObject = GameObject.Find(ObjectName);
-        instance = parentObject?.GetComponent<OrbitCamera>();
-        if (instance is null)
-        {
-            parentObject = null;
-            Log.Info("WTF : no instance found for OrbitCamera");
-        }
-        return instance;
-    }
+    public static OrbitCamera? GetInstance() =>
+        NamedLookup.Find(ref instance, ref parentObject, ObjectName, "WTF : no instance found for OrbitCamera");
 
     // ---- the ball ----
 

@@ -21,13 +21,7 @@ public class SpriteManager : Component
     public Picture? spriteGiftEnabled, spriteGiftDisabled;
 
     /// <summary>The registry on the object "SpriteManager"; none when the scene has no such object.</summary>
-    public static SpriteManager? GetInstance()
-    {
-        if (instance is not null && instance.IsAlive()) return instance;
-        parentObject = GameObject.Find("SpriteManager");
-        instance = parentObject?.GetComponent<SpriteManager>();
-        return instance;
-    }
+    public static SpriteManager? GetInstance() => NamedLookup.Find(ref instance, ref parentObject, "SpriteManager");
 
     internal static void ResetStatics() { instance = null; parentObject = null; }
 }

@@ -40,6 +40,13 @@ internal sealed class PhysicsBody
     /// <summary>Linear velocity at the start of the last step (before the solver): the impact velocity.</summary>
     public Vector3 preStepVelocity;
 
+    // carrying: a kinematic body's change of velocity since its last step, and for a dynamic body the kinematic
+    // body it rests on (with the contact normal pointing up from it) in this step and in the last one
+    Vector3 lastKinematicVelocity;
+    internal Vector3 kinematicVelocityChange;
+    internal PhysicsBody? carrier, lastCarrier;
+    internal Vector3 carrierNormal;
+
     internal PhysicsBody(PhysicsWorld world, RigidBody rb, bool isStatic)
     {
         this.world = world; this.rb = rb; isStaticBody = isStatic;
@@ -60,6 +67,7 @@ internal sealed class PhysicsBody
             if (value)
             {
                 rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero;
+                lastKinematicVelocity = Vector3.Zero;
                 ClearForces();
             }
             else
@@ -157,8 +165,8 @@ internal sealed class PhysicsBody
 
     // ---- poses ----
 
-    /// <summary>Puts the body at a pose at once. Small jumps keep the contacts (a conveyor belt set back
-    /// each step); large ones drop them.</summary>
+    /// <summary>Puts the body at a pose at once. Small jumps of a kinematic body keep its contacts (a conveyor
+    /// belt set back each step); other jumps drop them, so the next step finds the body's contacts afresh.</summary>
     public void Teleport(Vector3 p, Quaternion q)
     {
         if (!p.IsFinite() || !q.IsFinite()) return;
@@ -171,7 +179,7 @@ internal sealed class PhysicsBody
         var cur = rb.Position.ToV();
         var curQ = rb.Orientation.ToQ();
         float dq = MathF.Abs(Quaternion.Dot(curQ, q));
-        if (Vector3.DistanceSquared(cur, p) < 0.25f * 0.25f && dq > 0.9999f)
+        if (kinematic && Vector3.DistanceSquared(cur, p) < 0.25f * 0.25f && dq > 0.9999f)
         {
             ref var d = ref rb.Data;
             d.Position = p.ToJ();
@@ -267,6 +275,8 @@ internal sealed class PhysicsBody
             rb.Velocity = v.ToJ();
             rb.AngularVelocity = w.ToJ();
             preStepVelocity = v;
+            kinematicVelocityChange = v - lastKinematicVelocity;
+            lastKinematicVelocity = v;
             return;
         }
 
@@ -277,7 +287,21 @@ internal sealed class PhysicsBody
         var angImpulse = torque * dt + angularImpulse;
         if (angImpulse != Vector3.Zero) ang += JitterInterop.Mul(rb.Data.InverseInertiaWorld, angImpulse);
         ClearForces();
-        if (drag > 0f) vel *= 1f / (1f + drag * dt);
+        if (carrier is { } c)
+        {
+            // carried: the change of the carrier's speed along its surface passes on at once (as static friction
+            // with a body of endless mass would), and drag acts on the speed relative to the carrier
+            var n = carrierNormal;
+            if (lastCarrier == c)
+            {
+                var dv = c.kinematicVelocityChange;
+                vel += dv - n * Vector3.Dot(dv, n);
+            }
+            var cv = c.rb.Velocity.ToV();
+            var along = cv - n * Vector3.Dot(cv, n);
+            if (drag > 0f) vel = along + (vel - along) * (1f / (1f + drag * dt));
+        }
+        else if (drag > 0f) vel *= 1f / (1f + drag * dt);
         if (angularDrag > 0f) ang *= 1f / (1f + angularDrag * dt);
         ang = ClampAngular(ang);
         if (!vel.IsFinite()) vel = Vector3.Zero;

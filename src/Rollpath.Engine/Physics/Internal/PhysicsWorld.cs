@@ -243,13 +243,60 @@ internal sealed partial class PhysicsWorld : IDisposable
         contactEvents.Clear();
         triggerEvents.Clear();
         if (!(dt > 0f) || !float.IsFinite(dt) || disposed) return;
-        foreach (var b in movingBodies) b.PreStep(dt);
+        foreach (var b in movingBodies) if (b.isKinematic) b.PreStep(dt);
+        FindCarriers();
+        foreach (var b in movingBodies) if (!b.isKinematic) b.PreStep(dt);
         foreach (var h in hinges) h.PreStep(dt);
         world.Step(dt, false);
         stepCount++;
         foreach (var b in movingBodies) b.PostStep();
         GatherContacts();
         GatherTriggers();
+    }
+
+    /// <summary>Surfaces of kinematic bodies facing up at least this much (cosine against gravity) carry what rests on them.</summary>
+    const float CarrySupport = 0.7f;
+
+    /// <summary>Finds for every dynamic body the kinematic body it rests on, from the contacts of the last step.</summary>
+    void FindCarriers()
+    {
+        foreach (var b in movingBodies)
+        {
+            b.lastCarrier = b.carrier;
+            b.carrier = null;
+        }
+        var up = (-world.Gravity.ToV()).Normalized();
+        if (up == Vector3.Zero) up = Vector3.UnitY;
+        foreach (var k in movingBodies)
+        {
+            if (!k.isKinematic || !k.detectCollisions) continue;
+            foreach (var arb in k.rb.Contacts)
+            {
+                bool otherIsSecond = arb.Body1 == k.rb;
+                if ((otherIsSecond ? arb.Body2 : arb.Body1).Tag is not PhysicsBody d || !d.isDynamic) continue;
+                ref var cd = ref arb.Handle.Data;
+                var pos1 = arb.Body1.Position.ToV();
+                var pos2 = arb.Body2.Position.ToV();
+                for (int s = 0; s < 4; s++)
+                {
+                    if ((cd.UsageMask & (0x11u << s)) == 0) continue;
+                    ref var ct = ref Unsafe.Add(ref cd.Contact0, s);
+                    var n = ct.Normal.ToV();
+                    var p1 = pos1 + ct.RelativePosition1.ToV();
+                    var p2 = pos2 + ct.RelativePosition2.ToV();
+                    if (!(ct.Impulse > 0f) && Vector3.Dot(p2 - p1, n) > 0.005f) continue;   // predicted, not touching
+                    // Jitter's normal pushes the second body; make it point from the carrier to the carried body
+                    var fromCarrier = otherIsSecond ? n : -n;
+                    float support = Vector3.Dot(fromCarrier, up);
+                    if (support < CarrySupport) continue;
+                    if (d.carrier is null || support > Vector3.Dot(d.carrierNormal, up))
+                    {
+                        d.carrier = k;
+                        d.carrierNormal = fromCarrier;
+                    }
+                }
+            }
+        }
     }
 
     void GatherContacts()
