@@ -27,7 +27,7 @@ public static class TextureLibrary
     static float Frac(float x) => x - MathF.Floor(x);
 
     static readonly Rgb TileLight = Rgb.Hex(0xEDE4D0);
-    static readonly Rgb TileCool = Rgb.Hex(0xA8C4E0);
+    static readonly Rgb TileCool = Rgb.Hex(0xE5BC96);
     static readonly Rgb Grout = Rgb.Hex(0x7D8591);
     static readonly Rgb SideBlue = Rgb.Hex(0x2D5A8C);
     static readonly Rgb Trim = Rgb.Hex(0xF2C24E);
