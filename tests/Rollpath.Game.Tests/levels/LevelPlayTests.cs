@@ -117,6 +117,7 @@ public class LevelPlayTests : IDisposable
         Assert.True(run.world.log.Contains("Level 1 finished in " + outcome.levelTime.ToString("F2", CultureInfo.InvariantCulture) + " s"));
         Assert.Contains(GameState.Playing, run.states);
         Assert.Equal(GameState.Finished, Game.gameState);
+        Assert.StartsWith("Finished in " + LevelHud.FormatTime(outcome.levelTime), run.starter.hud!.hint!.text);
         // the run passed the checkpoint and pressed both finish buttons on the way into the gate
         Assert.Equal(new[] { 1 }, checkpoints.Distinct());
         var buttons = run.level.GetComponentsInChildren<LevelFinishActivator>();
