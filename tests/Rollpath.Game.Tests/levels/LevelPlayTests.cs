@@ -128,6 +128,34 @@ public class LevelPlayTests : IDisposable
         Assert.All(buttons, b => Assert.True(b.isActivated, b.gameObject.name + " was not pressed"));
     }
 
+    [Fact]
+    public void AfterTheFinishRStartsAFreshRunThatFinishesAgain()
+    {
+        run.Start(1);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        var first = run.Play(bot);
+        Assert.True(first.finished, first.why);
+        bot.Detach();
+
+        run.input.TapKey(KeyCode.R);
+        run.Frames(20);
+        Assert.Equal(GameState.ReadyToStart, Game.gameState);
+        Assert.Equal(0f, Game.levelTime);
+        Assert.Equal(LevelHud.Ready, run.starter.hud!.hint!.text);
+        Assert.All(run.level.GetComponentsInChildren<LevelFinishActivator>(), b => Assert.False(b.isActivated));
+        // back on the start pad, not where the goal slide left it
+        var start = run.level.transform.Find("Level Start")!.position;
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, start + new Vector3(0, 0.5f, 0)), 0f, 0.1f);
+
+        run.finishEvents = 0;
+        var again = new SteeringBot(run.input, run.ball, run.level);
+        var second = run.Play(again);
+        again.Detach();
+        Assert.True(second.finished, second.why);
+        Assert.InRange(second.levelTime, first.levelTime - 2f, first.levelTime + 2f);
+        Assert.Equal(2, run.starter.finishTimes.Count);
+    }
+
     /// <summary>The swipe reaches the ball however many physics steps a frame holds.</summary>
     [Theory]
     [InlineData(30f)]
