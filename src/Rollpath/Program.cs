@@ -35,6 +35,9 @@ public static class Program
                 case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out level) && level > 0:
                     i++;
                     break;
+                case "--level":
+                    Console.Error.WriteLine("--level needs a level number of 1 or more");
+                    return 2;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;

@@ -9,7 +9,8 @@ namespace Rollpath.Game;
 /// from their templates as the start-up loader makes them (sky, "Audio", "SpriteManager", "_GAME_"; no economy,
 /// so a fall death respawns at once), then <see cref="Game.LoadLevel(int)"/> loads, places and starts the level
 /// and <see cref="Game.Respawn"/> puts the ball on its start. The back key (Escape) pauses and resumes, R
-/// restarts the run from the level start, and a finish logs the level time.
+/// restarts the run from the level start, and a finish logs the level time; a small screen display
+/// (<see cref="LevelHud"/>) shows the time and what to do.
 /// </summary>
 public class LevelDirectStart : Component
 {
@@ -19,6 +20,7 @@ public class LevelDirectStart : Component
     /// <summary>Ended runs, for the log and the tests.</summary>
     [NonSerialized] public readonly List<float> finishTimes = new();
     [NonSerialized] public bool ready;
+    [NonSerialized] public LevelHud? hud;
     [NonSerialized] bool subscribed;
 
     /// <summary>Creates the shared objects and the starter of level <paramref name="number"/> in the active scene.</summary>
@@ -32,6 +34,7 @@ public class LevelDirectStart : Component
         Create(CoreTemplates.gamePath);
         var starter = new GameObject(ObjectName).AddComponent<LevelDirectStart>();
         starter.levelNumber = number;
+        starter.hud = LevelHud.Create(number);
         return starter;
     }
 
@@ -44,6 +47,7 @@ public class LevelDirectStart : Component
     protected override void Start()
     {
         Game.GameWillFinishEvent += OnGameWillFinish;
+        Game.WillRespawnEvent += OnWillRespawn;
         subscribed = true;
         StartCoroutine(Run());
     }
@@ -52,6 +56,7 @@ public class LevelDirectStart : Component
     {
         if (!subscribed) return;
         Game.GameWillFinishEvent -= OnGameWillFinish;
+        Game.WillRespawnEvent -= OnWillRespawn;
         subscribed = false;
     }
 
@@ -96,10 +101,16 @@ public class LevelDirectStart : Component
     /// <summary>A fresh run from the level start (timer and world reset).</summary>
     public void Restart() => Game.Respawn(true, 0f);
 
+    void OnWillRespawn()
+    {
+        if (hud is not null && hud.IsAlive()) hud.finishTime = null;
+    }
+
     void OnGameWillFinish()
     {
         float t = Game.levelTime;
         finishTimes.Add(t);
+        if (hud is not null && hud.IsAlive()) hud.finishTime = t;
         Log.Info("Level " + levelNumber.ToString(CultureInfo.InvariantCulture) + " finished in "
                  + t.ToString("F2", CultureInfo.InvariantCulture) + " s");
     }

@@ -59,6 +59,7 @@ public class LevelDirectStartTests : IDisposable
         run.Frames(1);
         Assert.Equal(GameState.Paused, Game.gameState);
         Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(LevelHud.Paused, run.starter.hud!.hint!.text);
         var at = run.ball.rigidbody!.position;
         float time = Game.levelTime;
         run.Frames(60);
@@ -71,6 +72,8 @@ public class LevelDirectStartTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         run.Frames(30);
         Assert.True(Game.levelTime > time);
+        Assert.Equal(LevelHud.Ready, run.starter.hud!.hint!.text);
+        Assert.Equal(LevelHud.FormatTime(Game.levelTime), run.starter.hud.time!.text);
 
         run.input.TapKey(KeyCode.R);
         run.Frames(20);
@@ -113,6 +116,14 @@ public class LevelDirectStartTests : IDisposable
         Assert.InRange(Vector3.Dot(spawn.forward, Vector3.UnitX), 0.99f, 1.01f);
         bot.Detach();
     }
+
+    [Theory]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(13.37f, "0:13.37")]
+    [InlineData(75.499f, "1:15.50")]
+    [InlineData(-3f, "0:00.00")]
+    [InlineData(float.NaN, "0:00.00")]
+    public void TheDisplayShowsMinutesSecondsAndHundredths(float seconds, string shown) => Assert.Equal(shown, LevelHud.FormatTime(seconds));
 
     [Fact]
     public void AMissingLevelIsLoggedAndNothingStarts()

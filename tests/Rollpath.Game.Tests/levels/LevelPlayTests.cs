@@ -13,6 +13,7 @@ namespace Rollpath.Game.Tests.Levels;
 public sealed class LevelRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
+    public float frameTime = FrameTime;
     public readonly CoreWorld world = new(realAssets: true);
     public readonly InputSimulator input;
     public LevelDirectStart starter = null!;
@@ -46,7 +47,7 @@ public sealed class LevelRun : IDisposable
         Assert.NotNull(level);
     }
 
-    public void Frames(int n) => host.Step(n, FrameTime);
+    public void Frames(int n) => host.Step(n, frameTime);
 
     /// <summary>What the bot played: game seconds to the finish, respawns, and whether it finished.</summary>
     public sealed record Outcome(bool finished, float levelTime, int frames, int respawns, string why);
@@ -59,7 +60,7 @@ public sealed class LevelRun : IDisposable
         BallBehaviour.BallResetEvent += () => respawns++;
         float best = float.PositiveInfinity;
         int bestGoal = -1, sinceProgress = 0;
-        int maxFrames = (int)(maxSeconds / FrameTime), stuckFrames = (int)(stuckSeconds / FrameTime);
+        int maxFrames = (int)(maxSeconds / frameTime), stuckFrames = (int)(stuckSeconds / frameTime);
         while (frames < maxFrames)
         {
             if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "");
@@ -102,6 +103,7 @@ public class LevelPlayTests : IDisposable
     public void TheBotFinishesLevel01ThroughTheTouchPath()
     {
         run.Start(1);
+        var confetti = run.level.scene!.GetRootGameObjects().First(g => g.name == "_GAME_").GetComponentInChildren<ParticleSystem>()!;
         var checkpoints = new List<int>();
         Game.CheckpointActivatedEvent += n => checkpoints.Add(n);
         var bot = new SteeringBot(run.input, run.ball, run.level);
@@ -117,10 +119,27 @@ public class LevelPlayTests : IDisposable
         Assert.True(run.world.log.Contains("Level 1 finished in " + outcome.levelTime.ToString("F2", CultureInfo.InvariantCulture) + " s"));
         Assert.Contains(GameState.Playing, run.states);
         Assert.Equal(GameState.Finished, Game.gameState);
+        Assert.StartsWith("Finished in " + LevelHud.FormatTime(outcome.levelTime), run.starter.hud!.hint!.text);
+        Assert.True(confetti.particleCount > 0, "the finish particles burst");
         // the run passed the checkpoint and pressed both finish buttons on the way into the gate
         Assert.Equal(new[] { 1 }, checkpoints.Distinct());
         var buttons = run.level.GetComponentsInChildren<LevelFinishActivator>();
         Assert.Equal(2, buttons.Length);
         Assert.All(buttons, b => Assert.True(b.isActivated, b.gameObject.name + " was not pressed"));
+    }
+
+    /// <summary>The swipe reaches the ball however many physics steps a frame holds.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(144f)]
+    public void TheBotFinishesLevel01AtOtherFrameRates(float fps)
+    {
+        run.frameTime = 1f / fps;
+        run.Start(1);
+        var bot = new SteeringBot(run.input, run.ball, run.level) { gain = 7f * 60f / fps, maxPixels = 30f * 60f / fps };
+        var outcome = run.Play(bot);
+        bot.Detach();
+        Assert.True(outcome.finished, outcome.why);
+        Assert.InRange(outcome.levelTime, 5f, 40f);
     }
 }
