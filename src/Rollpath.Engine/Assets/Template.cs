@@ -29,7 +29,12 @@ public sealed class Template : Asset
 
     public bool isCode => builder is not null;
 
-    internal static Template? FromFile(string fullPath, string assetPath)
+    /// <summary>A code template: <paramref name="build"/> makes a fresh tree for every instantiation (loaders of
+    /// other file formats that build their trees in code).</summary>
+    public static Template FromBuilder(string source, Func<GameObject> build) => new(source, build) { assetPath = source, name = Path.GetFileName(source) };
+
+    /// <summary>A data template from a JSON template file; null (logged) when it is not one JSON object.</summary>
+    public static Template? FromFile(string fullPath, string assetPath)
     {
         try
         {
