@@ -156,6 +156,26 @@ public class LevelPlayTests : IDisposable
         Assert.Equal(2, run.starter.finishTimes.Count);
     }
 
+    /// <summary>The first arena: every level loads without a problem line and the bot finishes it through the
+    /// touch path, passing every checkpoint, in a time a player can match.</summary>
+    [Theory]
+    [InlineData(2, 60f)]
+    public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
+    {
+        run.Start(number);
+        Assert.DoesNotContain(run.world.log.AtLeast(LogLevel.Warning), l => true);
+        var checkpoints = new HashSet<int>();
+        Game.CheckpointActivatedEvent += n => checkpoints.Add(n);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        int expected = run.level.GetComponentsInChildren<CheckPointOnContact>().Length;
+        var outcome = run.Play(bot, maxSeconds: maxTime * 2f);
+        bot.Detach();
+        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns");
+        Assert.True(outcome.finished, outcome.why);
+        Assert.InRange(outcome.levelTime, 5f, maxTime);
+        Assert.Equal(expected, checkpoints.Count);
+    }
+
     /// <summary>The swipe reaches the ball however many physics steps a frame holds.</summary>
     [Theory]
     [InlineData(30f)]
