@@ -160,6 +160,7 @@ public class LevelPlayTests : IDisposable
     /// touch path, passing every checkpoint, in a time a player can match.</summary>
     [Theory]
     [InlineData(2, 60f)]
+    [InlineData(3, 60f)]
     public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
     {
         run.Start(number);
