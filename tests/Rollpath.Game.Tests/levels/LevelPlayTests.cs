@@ -50,24 +50,34 @@ public sealed class LevelRun : IDisposable
     public void Frames(int n) => host.Step(n, frameTime);
 
     /// <summary>What the bot played: game seconds to the finish, respawns, and whether it finished.</summary>
-    public sealed record Outcome(bool finished, float levelTime, int frames, int respawns, string why);
+    public sealed record Outcome(bool finished, float levelTime, int frames, int respawns, string why)
+    {
+        /// <summary>Where the ball fell to its death, in the level's frame (from its start).</summary>
+        public List<Vector3> falls { get; init; } = new();
+    }
 
     /// <summary>Plays until the goal slide ends or <paramref name="maxSeconds"/> pass, checking every frame that
     /// nothing is NaN and that the ball keeps getting closer to its goal.</summary>
     public Outcome Play(SteeringBot bot, float maxSeconds = 120f, float stuckSeconds = 12f)
     {
         int frames = 0, respawns = 0;
+        var falls = new List<Vector3>();
+        var origin = level.transform.Find("Level Start")?.position ?? Vector3.Zero;
         BallBehaviour.BallResetEvent += () => respawns++;
+        var lastGround = Vector3.Zero;
+        // the session respawns inside the death event, so the fall is where the ball last touched ground
+        BallBehaviour.BallWillDieEvent += () => falls.Add(lastGround - origin);
         float best = float.PositiveInfinity;
         int bestGoal = -1, sinceProgress = 0;
         int maxFrames = (int)(maxSeconds / frameTime), stuckFrames = (int)(stuckSeconds / frameTime);
         while (frames < maxFrames)
         {
-            if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "");
+            if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "") { falls = falls };
             bot.Frame(camera.currentAngleHorizontal);
             Frames(1);
             frames++;
             AssertFinite();
+            if (ball.isGrounded) lastGround = ball.rigidbody!.position;
             if (Game.gameState is GameState.Finished) continue;
             // progress: a later goal, or a point of the path closer to the current goal
             var path = bot.currentPath;
@@ -75,9 +85,9 @@ public sealed class LevelRun : IDisposable
             if (bot.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, bot.goalIndex); best = d; sinceProgress = 0; }
             else if (++sinceProgress > stuckFrames)
                 return new Outcome(false, Game.levelTime, frames, respawns,
-                    $"stuck at {ball.rigidbody!.position} (goal {bot.goalIndex} of {bot.goalCount}, state {Game.gameState})");
+                    $"stuck at {ball.rigidbody!.position - origin} (goal {bot.goalIndex} of {bot.goalCount}, state {Game.gameState})") { falls = falls };
         }
-        return new Outcome(false, Game.levelTime, frames, respawns, "out of time, state " + Game.gameState);
+        return new Outcome(false, Game.levelTime, frames, respawns, "out of time, state " + Game.gameState) { falls = falls };
     }
 
     public void AssertFinite()
@@ -161,6 +171,7 @@ public class LevelPlayTests : IDisposable
     [Theory]
     [InlineData(2, 60f)]
     [InlineData(3, 60f)]
+    [InlineData(4, 60f)]
     public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
     {
         run.Start(number);
@@ -171,7 +182,7 @@ public class LevelPlayTests : IDisposable
         int expected = run.level.GetComponentsInChildren<CheckPointOnContact>().Length;
         var outcome = run.Play(bot, maxSeconds: maxTime * 2f);
         bot.Detach();
-        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns");
+        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns, falls at {string.Join(", ", outcome.falls)}");
         Assert.True(outcome.finished, outcome.why);
         Assert.InRange(outcome.levelTime, 5f, maxTime);
         Assert.Equal(expected, checkpoints.Count);
