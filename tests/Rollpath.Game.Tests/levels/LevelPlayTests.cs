@@ -58,7 +58,7 @@ public sealed class LevelRun : IDisposable
 
     /// <summary>Plays until the goal slide ends or <paramref name="maxSeconds"/> pass, checking every frame that
     /// nothing is NaN and that the ball keeps getting closer to its goal.</summary>
-    public Outcome Play(SteeringBot bot, float maxSeconds = 120f, float stuckSeconds = 12f)
+    public Outcome Play(SteeringBot bot, float maxSeconds = 120f, float stuckSeconds = 20f)
     {
         int frames = 0, respawns = 0;
         var falls = new List<Vector3>();
@@ -172,6 +172,7 @@ public class LevelPlayTests : IDisposable
     [InlineData(2, 60f)]
     [InlineData(3, 60f)]
     [InlineData(4, 60f)]
+    [InlineData(5, 90f)]
     public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
     {
         run.Start(number);

@@ -19,6 +19,10 @@ public sealed class WalkGrid
 
     const int BallLayerMask = 1 << 8;
 
+    readonly bool[] moving;
+    readonly float top, depth;
+    const int TerrainDynamicLayer = 9;
+
     public WalkGrid(Bounds area)
     {
         origin = new Vector2(area.min.X, area.min.Z);
@@ -26,17 +30,42 @@ public sealed class WalkGrid
         nz = Math.Max(1, (int)MathF.Ceiling(area.size.Z / Cell));
         height = new float[nx * nz];
         clearance = new int[nx * nz];
-        float top = area.max.Y + 5f;
+        moving = new bool[nx * nz];
+        top = area.max.Y + 5f;
+        depth = area.size.Y + 60f;
         for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
-            {
-                var c = Centre(x, z);
-                float h = float.NaN;
-                if (Physics.Raycast(new Vector3(c.X, top, c.Y), -Vector3.UnitY, out var hit, area.size.Y + 60f, ~BallLayerMask, QueryTriggerInteraction.Ignore)
-                    && hit.normal.Y > 0.6f)
-                    h = hit.point.Y;
-                height[z * nx + x] = h;
-            }
+            for (int x = 0; x < nx; x++) Cast(x, z);
+        ComputeClearance();
+    }
+
+    /// <summary>The surface under one cell; a cell on a body that moves or may vanish is marked moving.</summary>
+    void Cast(int x, int z)
+    {
+        var c = Centre(x, z);
+        int i = z * nx + x;
+        height[i] = float.NaN;
+        moving[i] = false;
+        if (!Physics.Raycast(new Vector3(c.X, top, c.Y), -Vector3.UnitY, out var hit, depth, ~BallLayerMask, QueryTriggerInteraction.Ignore)) return;
+        moving[i] = IsMoving(hit.collider);
+        if (hit.normal.Y > 0.6f) height[i] = hit.point.Y;
+    }
+
+    public static bool IsMoving(Collider? c) =>
+        c is not null && (c.attachedRigidbody is not null || c.gameObject.layer == TerrainDynamicLayer);
+
+    /// <summary>Casts again the cells that were on moving parts and those under <paramref name="regions"/>.</summary>
+    public void Refresh(IEnumerable<Bounds> regions)
+    {
+        var again = new HashSet<int>();
+        for (int i = 0; i < moving.Length; i++) if (moving[i]) again.Add(i);
+        foreach (var b in regions)
+        {
+            var (x0, z0) = CellOf(b.min - new Vector3(Cell, 0, Cell));
+            var (x1, z1) = CellOf(b.max + new Vector3(Cell, 0, Cell));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) again.Add(z * nx + x);
+        }
+        foreach (int i in again) Cast(i % nx, i / nx);
         ComputeClearance();
     }
 
@@ -57,6 +86,15 @@ public sealed class WalkGrid
     }
 
     public int walkableCount => height.Count(h => !float.IsNaN(h));
+
+    /// <summary>Height, clearance (cells) and the moving mark of the cell under a point (for failure messages).</summary>
+    public string Describe(Vector3 p)
+    {
+        var (x, z) = CellOf(p);
+        int i = z * nx + x;
+        var c = Centre(x, z);
+        return FormattableString.Invariant($"cell ({c.X:F2}, {c.Y:F2}) h {height[i]:F2} clear {clearance[i]} moving {moving[i]}");
+    }
 
     /// <summary>Distance in units from the cell under a point to the nearest edge (0 off the surface).</summary>
     public float ClearanceAt(Vector3 p)
@@ -101,8 +139,10 @@ public sealed class WalkGrid
         }
     }
 
-    /// <summary>A path of surface points from <paramref name="from"/> to <paramref name="to"/>, or null.</summary>
-    public List<Vector3>? Path(Vector3 from, Vector3 to)
+    /// <summary>A path of surface points from <paramref name="from"/> to <paramref name="to"/>. When the goal
+    /// cannot be reached now (a platform is away), the path leads to the reachable point nearest to it, a little
+    /// away from the edges, and <paramref name="reached"/> is false.</summary>
+    public List<Vector3> Path(Vector3 from, Vector3 to, out bool reached)
     {
         var (sx, sz) = NearestWalkable(CellOf(from));
         var (tx, tz) = NearestWalkable(CellOf(to));
@@ -114,11 +154,16 @@ public sealed class WalkGrid
         var open = new PriorityQueue<int, float>();
         cost[start] = 0f;
         open.Enqueue(start, 0f);
+        int best = start;
+        float bestScore = float.PositiveInfinity;
+        reached = false;
         while (open.TryDequeue(out int i, out float pri))
         {
-            if (i == goal) break;
+            if (i == goal) { reached = true; break; }
             int x = i % nx, z = i / nx;
             if (pri > cost[i] + Heuristic(x, z, tx, tz) + 1e-3f) continue;
+            float score = Heuristic(x, z, tx, tz) + (clearance[i] < 3 ? 6f : 0f);
+            if (score < bestScore) { bestScore = score; best = i; }
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
@@ -127,7 +172,7 @@ public sealed class WalkGrid
                     if (!Walkable(ax, az)) continue;
                     int j = az * nx + ax;
                     float rise = height[j] - height[i];
-                    if (rise > 0.35f || rise < -4f) continue;
+                    if (rise > 0.45f || rise < -4f) continue;
                     float step = (dx != 0 && dz != 0 ? 1.4142f : 1f) * (1f + EdgePenalty(clearance[j]));
                     float c = cost[i] + step;
                     if (c >= cost[j]) continue;
@@ -135,13 +180,29 @@ public sealed class WalkGrid
                     came[j] = i;
                     open.Enqueue(j, c + Heuristic(ax, az, tx, tz));
                 }
+            // a ball rolls over a crack of one cell (the joints between pieces)
+            foreach (var (dx, dz) in Straight)
+            {
+                int mx = x + dx, mz = z + dz, ax = x + 2 * dx, az = z + 2 * dz;
+                if (Walkable(mx, mz) || !Walkable(ax, az)) continue;
+                int j = az * nx + ax;
+                float rise = height[j] - height[i];
+                if (rise > 0.6f || rise < -1f) continue;
+                float c = cost[i] + 2f * (1f + EdgePenalty(clearance[j])) + 1f;
+                if (c >= cost[j]) continue;
+                cost[j] = c;
+                came[j] = i;
+                open.Enqueue(j, c + Heuristic(ax, az, tx, tz));
+            }
         }
-        if (came[goal] < 0 && goal != start) return null;
+        int end = reached ? goal : best;
         var cells = new List<int>();
-        for (int i = goal; i >= 0; i = came[i]) { cells.Add(i); if (i == start) break; }
+        for (int i = end; i >= 0; i = came[i]) { cells.Add(i); if (i == start) break; }
         cells.Reverse();
         return cells.Select(i => { var c = Centre(i % nx, i / nx); return new Vector3(c.X, height[i], c.Y); }).ToList();
     }
+
+    static readonly (int, int)[] Straight = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 
     /// <summary>Cells within a unit of an edge cost far more; the middle of a floor costs nothing extra.</summary>
     static float EdgePenalty(int clearanceCells) => clearanceCells switch { <= 1 => 40f, 2 => 12f, 3 => 3f, 4 => 0.8f, _ => 0f };
@@ -201,6 +262,7 @@ public sealed class SteeringBot
         this.ball = ball;
         grid = new WalkGrid(WalkGrid.AreaOf(level));
         goals = Goals(level);
+        movers = level.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && WalkGrid.IsMoving(c)).ToArray();
         BallBehaviour.BallResumedEvent += OnResumed;
         Game.CheckpointActivatedEvent += OnCheckpoint;
     }
@@ -230,6 +292,16 @@ public sealed class SteeringBot
         return list;
     }
 
+    /// <summary>The level's colliders that move or may vanish; the grid under them is cast again often.</summary>
+    readonly Collider[] movers;
+    int refresh;
+    bool reachable = true;
+    Rigidbody? carrier;
+    Vector3 carrierLast;
+
+    /// <summary>Whether the current goal can be reached now (false while the bot waits for a platform).</summary>
+    public bool goalReachable => reachable;
+
     int activated;
 
     void OnCheckpoint(int number) => activated = Math.Max(activated, number);
@@ -253,10 +325,27 @@ public sealed class SteeringBot
         var flat = new Vector3(pos.X, zone.center.Y, pos.Z);
         if (goal < goals.Count - 1 && zone.Contains(flat)) { goal++; path = null; (target, zone) = goals[goal]; }
 
+        if (movers.Length > 0 && --refresh <= 0)
+        {
+            grid.Refresh(movers.Where(c => c.IsAlive()).Select(c => c.bounds));
+            refresh = 5;
+            replan = 0;
+        }
         if (path is null || --replan <= 0)
         {
-            path = grid.Path(pos, target) ?? new List<Vector3> { target };
+            path = grid.Path(pos, target, out reachable);
+            if (path.Count == 0) path.Add(target);
             replan = 15;
+        }
+        var carried = CarrierMotion();
+        // while the goal is cut off (a platform is away) the bot goes to the reachable point nearest to it and
+        // waits there, riding along when that point is on a moving platform
+        var end = reachable ? target : path[^1];
+        if (!reachable && Horizontal(end - pos).Length() < 1.5f)
+        {
+            var hold = Horizontal(end - pos) * 1.5f;
+            Push(yawDegrees, carried + hold);
+            return;
         }
 
         var aim = LookAhead(pos, 2.5f);
@@ -269,14 +358,20 @@ public sealed class SteeringBot
             float turn = MathEx.Angle(toAim, toFar);
             if (turn > 30f) speed = turnSpeed;
         }
-        float remaining = Horizontal(target - pos).Length();
-        if (goal == goals.Count - 1) speed = MathF.Max(speed, 4f);
+        float remaining = Horizontal(end - pos).Length();
+        if (goal == goals.Count - 1 && reachable) speed = MathF.Max(speed, 4f);
         // narrow ground (rails, bridges): slower, and pulled back onto the path's line
         float room = MathF.Min(grid.ClearanceAt(pos), grid.ClearanceAt(aim));
         if (room < 2f) speed = MathF.Min(speed, narrowSpeed);
         var desired = toAim.Length() > 0.05f ? Vector3.Normalize(toAim) * MathF.Min(speed, 1.5f + remaining) : Vector3.Zero;
         var offLine = CrossTrack(pos);
         if (room < 2f) desired += offLine * 2.5f;
+        Push(yawDegrees, desired + (reachable ? Vector3.Zero : carried));
+    }
+
+    /// <summary>Moves the finger so the ball's velocity goes towards <paramref name="desired"/>.</summary>
+    void Push(float yawDegrees, Vector3 desired)
+    {
         var velocity = Horizontal(ball.rigidbody!.velocity);
         var error = desired - velocity;
 
@@ -312,6 +407,22 @@ public sealed class SteeringBot
             return;
         }
         input.MoveTouch(0, finger);
+    }
+
+    /// <summary>How fast the body the ball rests on travels (a shuttling platform; zero on the ground and on a belt,
+    /// which stays in place).</summary>
+    Vector3 CarrierMotion()
+    {
+        Rigidbody? under = null;
+        foreach (var c in ball.currentContacts)
+            if (c is not null && c.IsAlive() && c.attachedRigidbody is { } rb && rb != ball.rigidbody) { under = rb; break; }
+        if (under is null || !under.IsAlive()) { carrier = null; return Vector3.Zero; }
+        var p = under.position;
+        Vector3 v = Vector3.Zero;
+        if (carrier == under && Time.deltaTime > 0f) v = Horizontal(p - carrierLast) / Time.deltaTime;
+        carrier = under;
+        carrierLast = p;
+        return v.Length() < 20f ? v : Vector3.Zero;
     }
 
     /// <summary>From the ball to the nearest point of the path's line, across the path only.</summary>
