@@ -169,10 +169,12 @@ public class LevelPlayTests : IDisposable
     /// <summary>The first arena: every level loads without a problem line and the bot finishes it through the
     /// touch path, passing every checkpoint, in a time a player can match.</summary>
     [Theory]
+    [InlineData(1, 40f)]
     [InlineData(2, 60f)]
     [InlineData(3, 60f)]
     [InlineData(4, 60f)]
     [InlineData(5, 90f)]
+    [InlineData(6, 90f)]
     public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
     {
         run.Start(number);
