@@ -228,7 +228,7 @@ public sealed class LevelFile
             }
             var piece = new LevelPiece { index = index, kind = kind, name = kind.fixedName ?? kind.name };
             ReadName(e, piece);
-            name = piece.name;
+            if (!(n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0)) name = piece.name;
             ReadPose(e, piece);
             foreach (var f in kind.fields) ReadValue(e, f, piece);
             ClampToLayout(piece);
