@@ -76,6 +76,15 @@ public sealed class DesktopHost : IDisposable
         return new DesktopHost(engine, backend);
     }
 
+    /// <summary>Frame rate cap (0 or less: none) and vertical sync of the window, as the game asks for them.</summary>
+    public void SetFrameRate(int targetFps, bool vsync)
+    {
+        if (disposed || !IsWindowReady()) return;
+        SetTargetFPS(Math.Max(0, targetFps));
+        if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     /// <summary>Asks <see cref="Run"/> to stop after the current frame.</summary>
     public void Quit() => quitRequested = true;
 

@@ -89,6 +89,9 @@ public sealed class RaylibBackend : IEngineSystem
     {
         if (closed) return;
         UpdateScreen();
+        // a scripted input attached to the engine is the whole input: the two would each apply a frame, and
+        // a touch held by the script would begin anew every frame
+        if (engine.GetSystem<InputSimulator>() is not null) return;
         input.Poll();
         if (Input.GetKeyDown(KeyCode.F12)) RequestScreenshot();
     }

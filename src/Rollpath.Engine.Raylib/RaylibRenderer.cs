@@ -52,7 +52,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!IsShaderValid(lit)) Log.Error("Renderer: the lit shader did not compile; meshes draw with the default shader");
         if (!IsShaderValid(sky)) Log.Error("Renderer: the sky shader did not compile");
-        foreach (var n in new[] { "matColor", "saturation", "lit", "lightDir", "lightColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "mainTexST" })
+        foreach (var n in new[] { "matColor", "saturation", "lit", "lightDir", "lightColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "mainTexST", "specularParams" })
             litLoc[n] = GetShaderLocation(lit, n);
         foreach (var n in new[] { "camForward", "camRight", "camUp", "topColor", "horizonColor", "bottomColor", "exponent" })
             skyLoc[n] = GetShaderLocation(sky, n);
@@ -295,7 +295,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         var sc = mat.mainTextureScale;
         var off = mat.mainTextureOffset;
-        SetMaterialUniforms(mat.color.ToVector4(), mat.GetFloat("_Saturation"), shader.isLit ? 1 : 0, new Vector4(sc.X, sc.Y, off.X, off.Y));
+        SetMaterialUniforms(mat.color.ToVector4(), mat.GetFloat("_Saturation"), shader.isLit ? 1 : 0, new Vector4(sc.X, sc.Y, off.X, off.Y),
+            new Vector3(mat.GetFloat("_Specular"), mat.GetFloat("_Shininess"), mat.GetFloat("_Rim")));
         // A mirroring transform flips the winding once more.
         Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullBack : CullFront);
         var m = Matrix4x4.Transpose(world);
@@ -308,18 +309,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // Last values sent to the lit shader: uniform uploads switch programs, which is slow on software GL.
     Vector4 lastColor = new(float.NaN), lastST = new(float.NaN);
+    Vector3 lastSpecular = new(float.NaN);
     float lastSaturation = float.NaN;
     int lastLit = -1;
 
     void ForgetMaterialUniforms()
     {
         lastColor = lastST = new Vector4(float.NaN);
+        lastSpecular = new Vector3(float.NaN);
         lastSaturation = float.NaN;
         lastLit = -1;
     }
 
-    void SetMaterialUniforms(Vector4 color, float saturation, int isLit, Vector4 st)
+    void SetMaterialUniforms(Vector4 color, float saturation, int isLit, Vector4 st, Vector3 specular)
     {
+        if (specular != lastSpecular) { SetVec3(lit, litLoc["specularParams"], specular); lastSpecular = specular; }
         if (color != lastColor) { SetShaderValue(lit, litLoc["matColor"], color, ShaderUniformDataType.Vec4); lastColor = color; }
         if (saturation != lastSaturation) { SetShaderValue(lit, litLoc["saturation"], saturation, ShaderUniformDataType.Float); lastSaturation = saturation; }
         if (isLit != lastLit) { SetShaderValue(lit, litLoc["lit"], isLit, ShaderUniformDataType.Int); lastLit = isLit; }

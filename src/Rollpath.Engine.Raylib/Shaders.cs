@@ -3,7 +3,8 @@ namespace Rollpath.Engine.Raylib;
 /// <summary>GLSL 330 sources of the backend's shaders.</summary>
 internal static class Shaders
 {
-    /// <summary>Ambient plus one directional light, vertex colour, texture with tiling and offset, saturation, fog.</summary>
+    /// <summary>Ambient plus one directional light, an optional highlight and rim, vertex colour, texture with tiling and
+    /// offset, saturation, fog.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -39,6 +40,7 @@ internal static class Shaders
         uniform vec4 matColor;
         uniform float saturation;
         uniform int lit;
+        uniform vec3 specularParams;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -51,11 +53,26 @@ internal static class Shaders
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * matColor * fragColor;
             vec3 c = base.rgb;
+            float alpha = base.a;
             if (lit != 0)
             {
                 vec3 n = normalize(fragNormal);
                 float ndl = max(dot(n, -lightDir), 0.0);
                 c = base.rgb * (ambient + lightColor * ndl);
+                // specularParams: strength, shininess, rim (material "_Specular", "_Shininess", "_Rim")
+                vec3 toEye = normalize(viewPos - fragPosition);
+                if (specularParams.x > 0.0 && ndl > 0.0)
+                {
+                    float s = pow(max(dot(n, normalize(toEye - lightDir)), 0.0), max(specularParams.y, 1.0)) * specularParams.x;
+                    c += lightColor * s;
+                    alpha = min(1.0, alpha + s);
+                }
+                if (specularParams.z > 0.0)
+                {
+                    float f = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * specularParams.z;
+                    c = mix(c, vec3(1.0), f * 0.5);
+                    alpha = min(1.0, alpha + f);
+                }
             }
             float g = dot(c, vec3(0.299, 0.587, 0.114));
             c = mix(vec3(g), c, saturation);
@@ -68,7 +85,7 @@ internal static class Shaders
                 else f = exp(-(fogParams.x * d) * (fogParams.x * d));
                 c = mix(fogColor.rgb, c, f);
             }
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(c, alpha);
         }
         """;
 

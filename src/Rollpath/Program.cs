@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rollpath.Engine;
 using Rollpath.Engine.Raylib;
+using Rollpath.Game;
 
 namespace Rollpath;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     const string Usage = """
         Usage: Rollpath [options]
+          --level N           play level N directly (Escape pauses, R restarts)
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -19,7 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = -1, extraMeshes = 0;
+        int frames = -1, extraMeshes = 0, level = 0;
         string? screenshot = null;
         var options = new DesktopOptions();
         DataFolder.Configure(args);
@@ -30,6 +32,12 @@ public static class Program
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames):
                     i++;
                     break;
+                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out level) && level > 0:
+                    i++;
+                    break;
+                case "--level":
+                    Console.Error.WriteLine("--level needs a level number of 1 or more");
+                    return 2;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
@@ -56,15 +64,36 @@ public static class Program
 
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
-        DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));
-        host.engine.LoadSceneNow(DemoScene.SceneName);
+        if (level > 0) LevelDirectStart.Begin(level);
+        else
+        {
+            DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));
+            host.engine.LoadSceneNow(DemoScene.SceneName);
+        }
+        var pacing = new FramePacing(host);
         if (frames > 0)
         {
-            host.Run(frames - 1);
+            for (int n = 0; n < frames - 1 && !host.shouldClose; n++) pacing.Step();
             if (screenshot is not null) host.backend.RequestScreenshot(screenshot);
-            host.Step();
+            pacing.Step();
         }
-        else host.Run();
+        else while (!host.shouldClose) pacing.Step();
         return 0;
+    }
+
+    /// <summary>Runs frames and gives the window the frame rate and vertical sync the game asks for.</summary>
+    sealed class FramePacing(DesktopHost host)
+    {
+        int fps = -1;
+        bool vsync = true;
+
+        public void Step()
+        {
+            host.Step();
+            if (SessionSeams.requestedFrameRate == fps && SessionSeams.requestedVSync == vsync) return;
+            fps = SessionSeams.requestedFrameRate;
+            vsync = SessionSeams.requestedVSync;
+            if (fps > 0) host.SetFrameRate(fps, vsync);
+        }
     }
 }

@@ -188,6 +188,8 @@ public static class Assets
     public static int UnloadUnusedAssets()
     {
         var used = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
+        // the scene's sky is held by the render settings, not by a component
+        if (RenderSettings.skybox is { } sky) AssetReferences.Keep(sky, used);
         var engine = Engine.current;
         if (engine is not null)
         {
@@ -263,6 +265,9 @@ static class AssetReferences
     /// <summary>Keeps an asset through releases (shared materials the backend owns, fonts).</summary>
     public static void Pin(Asset a) { lock (pinned) pinned.Add(a); }
     public static bool IsPinned(Asset a) { lock (pinned) return pinned.Contains(a); }
+
+    /// <summary>Marks an asset and what it keeps alive as used.</summary>
+    public static void Keep(Asset a, HashSet<Asset> into) => Visit(a, into, 0);
 
     public static void Collect(object o, HashSet<Asset> into, int depth = 0)
     {

@@ -38,9 +38,11 @@ public sealed class Shader
 
 /// <summary>
 /// Shader plus named properties: colours ("_Color" is <see cref="color"/>), floats ("_Saturation", 1 = full colour),
-/// textures ("_MainTex" with offset and tiling). Copies are independent.
+/// textures ("_MainTex" with offset and tiling). Copies are independent. Materials made in code and materials
+/// loaded from the store (".mat" files, see <see cref="MaterialFile"/>) are the same type; a used material keeps
+/// its textures from being released.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : Asset, IAssetDependencies
 {
     public const int TransparentQueue = 3000;
     public const int GeometryQueue = 2000;
@@ -120,6 +122,12 @@ public sealed class Material : EngineObject
         foreach (var kv in m.textureProps) textureProps[kv.Key] = kv.Value;
         foreach (var kv in m.offsets) offsets[kv.Key] = kv.Value;
         foreach (var kv in m.scales) scales[kv.Key] = kv.Value;
+    }
+
+    IEnumerable<Asset> IAssetDependencies.Dependencies()
+    {
+        foreach (var t in textureProps.Values)
+            if (t is not null) yield return t;
     }
 
     internal bool isTransparent => renderQueue >= 2500 || GetColor("_Color").a < 0.999f;

@@ -8,7 +8,11 @@ internal static class EngineModuleSetup
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => HostInitializers.Register(OnEngineCreated);
+    internal static void Register()
+    {
+        HostInitializers.Register(OnEngineCreated);
+        MaterialFile.RegisterLoaders();
+    }
 
     static void OnEngineCreated(Engine engine)
     {

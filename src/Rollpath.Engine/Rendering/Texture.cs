@@ -5,8 +5,9 @@ namespace Rollpath.Engine;
 public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
 public enum TextureWrapMode { Repeat = 0, Clamp = 1, Mirror = 2 }
 
-/// <summary>Base of textures the renderer can sample.</summary>
-public abstract class Texture : EngineObject
+/// <summary>Base of textures the renderer can sample. Textures loaded from the store are PNG files (mipmapped,
+/// repeating); textures made in code are never in the store's cache.</summary>
+public abstract class Texture : Asset
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
@@ -178,7 +179,7 @@ public sealed class RenderTexture : Texture
     public void Create() { }
     public bool IsCreated() => true;
     /// <summary>Frees the GPU copy; it is made again when next drawn into.</summary>
-    public void Release() => version++;
+    public new void Release() => version++;
 
     /// <summary>Reads the last rendered pixels into a new texture (rows bottom-up). Headless it is the clear colour of nothing: black.</summary>
     public Texture2D ReadPixels()

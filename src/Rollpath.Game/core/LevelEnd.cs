@@ -44,6 +44,8 @@ public partial class LevelEnd : Component
     {
         if (levelTransform != transform.root) return;
         var holder = transform.parent is { } p ? p.gameObject : gameObject;
+        // a level started again (the map front end's menu) finds the same buttons: list them once
+        activators.Clear();
         activators.AddRange(holder.GetComponentsInChildren<LevelFinishActivator>());
         updateActiveState = true;
     }

@@ -100,6 +100,20 @@ public class FinishGateTests : IDisposable
     }
 
     [Fact]
+    public void A_level_started_again_lists_its_buttons_once()
+    {
+        b.CreateSession();
+        b.LoadAndSpawn(b.WriteLevel("Level.03", BallWorld.StartNode(-3) + "," + BallWorld.FloorNode("Floor", -10, 10) + ","
+            + BallWorld.FinishNode(3, BallWorld.ButtonNode("A", 2.5f, 0) + BallWorld.ButtonNode("B", -2.5f, 0))));
+        var end = BallWorld.Find("Level Finish")!.GetComponent<LevelEnd>()!;
+        // the map front end starts the same level object each time its menu opens
+        Game.GetInstance()!.StartGameForDebug();
+        b.Frames(3);
+        Assert.Equal(2, end.activators.Count);
+        Assert.Equal(2, end.activators.Distinct().Count());
+    }
+
+    [Fact]
     public void A_button_pressed_by_the_ball_switches_on_after_its_animation_and_opens_the_finish()
     {
         b.CreateSession();
