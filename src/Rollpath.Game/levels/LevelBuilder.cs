@@ -37,7 +37,7 @@ public static class LevelBuilder
             catch (Exception e)
             {
                 // a fault in a layout must cost one piece, never the level
-                Log.Error(new LevelProblem(file.source, piece.index, piece.name, piece.kind.name, $"could not be built ({e.GetType().Name}: {e.Message}); left out").ToString());
+                Log.Error(new LevelProblem(file.source, piece.index, piece.label, piece.kind.name, $"could not be built ({e.GetType().Name}: {e.Message}); left out").ToString());
                 if (made is not null && made.IsAlive()) EngineObject.DestroyImmediate(made);
             }
         }

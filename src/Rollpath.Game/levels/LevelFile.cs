@@ -25,6 +25,8 @@ public sealed class LevelPiece
     public required int index;
     public required LevelKind kind;
     public required string name;
+    /// <summary>The name the file gives the piece (or "#" and its index), as problem lines show it.</summary>
+    public string label = "";
     public string? tag;
     public Vector3 position;
     public Quaternion rotation = Quaternion.Identity;
@@ -162,7 +164,7 @@ public sealed class LevelFile
             if (piece is not null)
             {
                 if (piece.kind.single && !singles.Add(piece.kind.name))
-                    problems.Add(new LevelProblem(source, i, piece.name, piece.kind.name, $"a level has one {piece.kind.name}; this one is left out"));
+                    problems.Add(new LevelProblem(source, i, piece.label, piece.kind.name, $"a level has one {piece.kind.name}; this one is left out"));
                 else pieces.Add(piece);
             }
             i++;
@@ -235,6 +237,7 @@ public sealed class LevelFile
             foreach (var m in kind.markers) ReadMarker(e, m, piece);
             if (kind.buttons) ReadButtons(e, piece);
             ReadLooks(e, piece);
+            piece.label = name;
             foreach (var p in e.EnumerateObject())
             {
                 if (Array.IndexOf(LevelKinds.pieceKeys, p.Name) >= 0 || kind.Field(p.Name) is not null || kind.Marker(p.Name) is not null) continue;
