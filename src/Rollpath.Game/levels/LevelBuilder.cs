@@ -190,7 +190,6 @@ public static class LevelBuilder
                 Dress(tree, "box", obstacles, Looks(p, LevelLooks.Crate));
                 Box(tree, "box");
                 Body(tree, "box", kinematic: false);
-                p.values["length"] = L; p.values["width"] = W; p.values["height"] = H;
                 break;
             }
             case PieceKind.PlatformTemporary:
@@ -218,7 +217,6 @@ public static class LevelBuilder
                 Box(tree, "platformBase");
                 Dress(tree, "platformBalama1", terrainDynamic, LevelLooks.Metal);
                 Dress(tree, "platformBalama2", terrainDynamic, LevelLooks.Metal);
-                p.values["width"] = W; p.values["platformLenght"] = PL;
                 break;
             }
             case PieceKind.PlatformBalance:
@@ -396,7 +394,6 @@ public static class LevelBuilder
         cap.direction = 1;
         Body(tree, "propellerHub", kinematic: true);
         c.propellerBlades = blades.ToList();
-        p.values["bladesCount"] = n; p.values["hubSize"] = hub; p.values["bladeWidth"] = bw;
     }
 
     /// <summary>A shuttle's start or finish marker: the marker piece's tree in the platform's frame, kept inactive

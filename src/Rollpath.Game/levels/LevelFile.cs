@@ -509,7 +509,11 @@ public sealed class LevelFile
             int i = 0;
             foreach (var item in l.EnumerateArray())
             {
-                if (item.ValueKind == JsonValueKind.String && LevelLooks.IsValidName(item.GetString()!)) looks[i] = item.GetString();
+                if (item.ValueKind == JsonValueKind.String && LevelLooks.IsValidName(item.GetString()!))
+                {
+                    if (LevelLooks.IsKnown(item.GetString()!)) looks[i] = item.GetString();
+                    else Problem(FormattableString.Invariant($"look {i} \"{item.GetString()}\" is no look (nor a material path holding a '/'); the kind's look is used"), isError: false);
+                }
                 else if (item.ValueKind != JsonValueKind.Null)
                     Problem(FormattableString.Invariant($"look {i} must be a look name or a material path, got {Show(item)}; the kind's look is used"));
                 i++;

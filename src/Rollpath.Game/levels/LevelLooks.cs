@@ -56,6 +56,9 @@ public static class LevelLooks
     public static bool IsValidName(string s) =>
         s.Length is > 0 and <= 128 && !s.Contains("..", StringComparison.Ordinal) && !s.StartsWith('/') && s.All(c => !char.IsControl(c));
 
+    /// <summary>A look of the kinds, or a material path of its own.</summary>
+    public static bool IsKnown(string look) => fallback.ContainsKey(look) || look.Contains('/');
+
     /// <summary>The store path of a look.</summary>
     public static string PathOf(string look) => look.Contains('/') ? look : folder + look;
 

@@ -152,6 +152,29 @@ public class LevelLoadTests
         Assert.Single(w.log.AtLeast(LogLevel.Warning), l => l.Contains(line, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Parts_draw_with_the_stores_lit_textured_looks_and_their_texture_keeps_its_world_size()
+    {
+        using var w = new CoreWorld(realAssets: true);
+        var file = LevelFile.Load(Path.Combine(LevelWorld.AssetsFolder, "LevelPrefabs", "Level.07", "Level.07.level.json"));
+        var level = LevelAssets.TemplateOf(file, "Level.07").Instantiate(null)!;
+        var floor = level.transform.Find("Floor 1")!.Find("FloorBlock")!;
+        var materials = floor.GetComponent<MeshRenderer>()!.sharedMaterials;
+        Assert.Equal(new[] { "Floor Top", "Floor Side", "Floor Side", "Floor Bottom" }, materials.Select(m => m!.name));
+        Assert.All(materials, m => Assert.True(m!.shader.isLit && m.GetTexture("_MainTex") is not null, m.name));
+        Assert.Equal("Start Pad", level.transform.Find("Level Start")!.Find("cub")!.GetComponent<MeshRenderer>()!.sharedMaterials[0]!.name);
+        // a 6 × 20 floor: one repeat per 8 units across the top, so u spans 0.5 ± 6/8 and v 0.5 ± 20/8
+        var mesh = floor.GetComponent<MeshFilter>()!.sharedMesh!;
+        var top = Enumerable.Range(0, mesh.vertexCount).Where(i => mesh.normals[i].Y > 0.5f).Select(i => mesh.uv[i]).ToList();
+        Assert.Equal(new[] { -0.25f, 1.25f }, top.Select(u => u.X).Distinct().Order());
+        Assert.Equal(new[] { -2f, 3f }, top.Select(u => u.Y).Distinct().Order());
+        // every part of a look shares one material, so the combining pass can merge them
+        var other = level.transform.Find("Floor 2")!.Find("FloorBlockSlippery")!.GetComponent<MeshRenderer>()!.sharedMaterials;
+        Assert.Same(materials[1], other[1]);
+        Assert.Equal("Floor Slippery", other[0]!.name);
+        Assert.DoesNotContain(w.log.AtLeast(LogLevel.Warning), l => l.Contains("Materials", StringComparison.Ordinal));
+    }
+
     internal static IEnumerable<GameObject> PieceParts(GameObject level, string name) =>
         level.GetComponentsInChildren<Transform>(true).Select(t => t.gameObject).Where(g => g.name == name);
 

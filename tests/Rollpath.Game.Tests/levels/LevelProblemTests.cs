@@ -27,7 +27,9 @@ public class LevelProblemTests
         { "Far", "\"position\" [10000000, 0, 0] is beyond ±100000; clamped to [100000, 0, 0]", true },
         { "Bumps", "\"bumpDistace\" 0 is below the minimum 0.01; clamped to 0.01", true },
         { "Bumps", "no bumps are laid: the grid would hold", true },
-        { "#15", "a piece must be a JSON object, got 42; left out", true },
+        { "Odd Look", "look 0 \"Floor Tpo\" is no look", false },
+        { "Odd Look", "look 2 must be a look name or a material path, got 3; the kind's look is used", true },
+        { "#16", "a piece must be a JSON object, got 42; left out", true },
         { "NoKind", "has no \"kind\"; left out", true },
         { "Second Start", "is always named \"Level Start\"; the name \"Second Start\" is not used", false },
         { "Second Start", "a level has one LevelStart; this one is left out", true },
@@ -55,7 +57,7 @@ public class LevelProblemTests
         Assert.NotNull(level);
         Assert.Equal(BrokenLines.Count(), w.log.AtLeast(LogLevel.Warning).Count(l => l.Contains("Levels/Broken.level.json", StringComparison.Ordinal)));
         var pieces = Enumerable.Range(0, level!.transform.childCount).Select(i => level.transform.GetChild(i).gameObject.name).ToArray();
-        Assert.Equal(new[] { "Level Start", "Thin", "Tall", "Belt", "Steep", "Fan", "Typo", "BadPos", "Far", "Bumps" }, pieces);
+        Assert.Equal(new[] { "Level Start", "Thin", "Tall", "Belt", "Steep", "Fan", "Typo", "BadPos", "Far", "Bumps", "Odd Look" }, pieces);
         // the clamped values are what was built
         Assert.Equal(2000f, level.transform.Find("Tall")!.localScale.Y);
         Assert.Equal(100000f, level.transform.Find("Far")!.localPosition.X);
@@ -80,7 +82,7 @@ public class LevelProblemTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(BrokenLines.Count(), lines.Count(l => l.Contains("Broken.level.json", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.EndsWith("(Bridge): unknown kind \"Bridge\"; left out", StringComparison.Ordinal));
-        Assert.EndsWith("2 file(s), 19 error(s), 3 warning(s)", lines[^1]);
+        Assert.EndsWith("2 file(s), 20 error(s), 4 warning(s)", lines[^1]);
 
         // a folder is every level file below it; warnings alone fail only with --strict
         var folder = Directory.CreateTempSubdirectory("levelcheck-");
