@@ -99,4 +99,22 @@ public class LevelProblemTests
         Assert.Equal(2, LevelCheck.Program.Run(Array.Empty<string>(), new StringWriter()));
         Assert.Equal(1, LevelCheck.Program.Run(new[] { "/nonexistent/x.level.json" }, new StringWriter()));
     }
+
+    [Fact]
+    public void A_fault_while_a_piece_is_built_costs_that_piece_alone_and_leaves_nothing_of_it()
+    {
+        using var w = new LevelWorld();
+        var file = LevelFile.Load(Path.Combine(LevelWorld.AssetsFolder, "LevelPrefabs", "Level.07", "Level.07.level.json"), "Level.07.level.json");
+        LevelBuilder.beforePiece = p => { if (p.name == "Slope 1") throw new InvalidOperationException("broken layout"); };
+        GameObject? level;
+        try { level = LevelAssets.TemplateOf(file, "Level.07").Instantiate(null); }
+        finally { LevelBuilder.beforePiece = null; }
+        Assert.NotNull(level);
+        Assert.Single(w.log.AtLeast(LogLevel.Error),
+            "Level.07.level.json: piece 2 \"Slope 1\" (FloorSlope): could not be built (InvalidOperationException: broken layout); left out");
+        var pieces = Enumerable.Range(0, level!.transform.childCount).Select(i => level.transform.GetChild(i).gameObject.name);
+        Assert.Equal(new[] { "Level Start", "Floor 1", "Checkpoint 1", "Shuttle 1", "Floor 2", "Level Finish", "Finish Button 1", "Finish Button 2" }, pieces);
+        Assert.Single(w.host.engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects()), g => g.IsAlive() && g.name == "Level.07");
+        Assert.DoesNotContain(level.GetComponentsInChildren<Transform>(true), t => t.gameObject.name.StartsWith("FloorSlope", StringComparison.Ordinal));
+    }
 }
