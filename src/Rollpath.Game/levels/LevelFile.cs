@@ -56,6 +56,12 @@ public sealed class LevelFile
 {
     public const string extension = ".level.json";
     public const int formatVersion = 1;
+    /// <summary>The most pieces a level holds; later ones are left out.</summary>
+    public const int maxPieces = 5000;
+    /// <summary>The most bumps all bumpy floors of a level carry together; later floors get none.</summary>
+    public const int maxLevelBumps = 50000;
+
+    int bumpsLaid;
 
     public string source = "";
     public string name = "Level";
@@ -160,6 +166,11 @@ public sealed class LevelFile
         var singles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list.EnumerateArray())
         {
+            if (i == maxPieces)
+            {
+                FileProblem(FormattableString.Invariant($"holds {list.GetArrayLength()} pieces, more than {maxPieces}; the rest are left out"));
+                break;
+            }
             var piece = new PieceReader(this, i).Read(e);
             if (piece is not null)
             {
@@ -389,8 +400,14 @@ public sealed class LevelFile
                 {
                     float l = piece.F("length"), w = piece.F("width");
                     FloorGeometry.Clamp(ref l, ref w);
-                    BumpGrid.Positions(w, l, PieceSizes.floorHeight, piece.F("bumpSize"), piece.F("bumpHeight"), piece.F("bumpDistace"), out var refused);
+                    var bumps = BumpGrid.Positions(w, l, PieceSizes.floorHeight, piece.F("bumpSize"), piece.F("bumpHeight"), piece.F("bumpDistace"), out var refused);
                     if (refused is not null) Problem($"no bumps are laid: {refused}");
+                    else if (file.bumpsLaid + bumps.Count > maxLevelBumps)
+                    {
+                        Problem(FormattableString.Invariant($"no bumps are laid: the level would carry more than {maxLevelBumps} bumps"));
+                        piece.values["bumpy"] = 0;
+                    }
+                    else file.bumpsLaid += bumps.Count;
                     break;
                 }
                 case "FloorSlope":

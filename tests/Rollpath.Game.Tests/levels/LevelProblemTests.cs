@@ -117,4 +117,22 @@ public class LevelProblemTests
         Assert.Single(w.host.engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects()), g => g.IsAlive() && g.name == "Level.07");
         Assert.DoesNotContain(level.GetComponentsInChildren<Transform>(true), t => t.gameObject.name.StartsWith("FloorSlope", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_level_holds_at_most_its_bound_of_pieces_and_of_bumps()
+    {
+        var many = string.Join(",", Enumerable.Repeat("""{ "kind": "Decoration", "length": 1, "width": 1, "height": 1 }""", LevelFile.maxPieces + 3));
+        var file = LevelFile.Parse($$"""{ "pieces": [ {{many}} ] }""", "many.level.json");
+        Assert.Equal(LevelFile.maxPieces, file.pieces.Count);
+        Assert.Contains(file.problems, p => p.message == $"holds {LevelFile.maxPieces + 3} pieces, more than {LevelFile.maxPieces}; the rest are left out");
+
+        // each floor carries about 8,000 bumps: the seventh would pass the level's bound
+        var floors = string.Join(",", Enumerable.Range(0, 7).Select(i =>
+            $$"""{ "kind": "Floor", "name": "F{{i}}", "length": 100, "width": 100, "bumpy": true, "bumpDistace": 1.2 }"""));
+        file = LevelFile.Parse($$"""{ "pieces": [ {{floors}} ] }""", "bumps.level.json");
+        var line = Assert.Single(file.problems, p => p.message.StartsWith("no bumps", StringComparison.Ordinal));
+        Assert.Equal("F6", line.pieceName);
+        Assert.False(file.pieces.Single(p => p.name == "F6").B("bumpy"));
+        Assert.True(file.pieces.Single(p => p.name == "F5").B("bumpy"));
+    }
 }
