@@ -175,6 +175,29 @@ public class LevelLoadTests
         Assert.DoesNotContain(w.log.AtLeast(LogLevel.Warning), l => l.Contains("Materials", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_ball_sets_off_a_loaded_levels_checkpoint_and_finish_button()
+    {
+        using var w = new LevelWorld();
+        var go = new GameObject("TheBall") { layer = LayerMask.NameToLayer("Ball") };
+        go.transform.position = new Vector3(0, 30, 0);
+        go.AddComponent<SphereCollider>().radius = 0.5f;
+        go.AddComponent<Rigidbody>().collisionDetectionMode = CollisionDetectionMode.Continuous;
+        go.AddComponent<BallBehaviour>().ResumeMovement();
+        var level = Assets.Instantiate("LevelPrefabs/Level.07/Level.07")!;
+        w.Start(level);
+        var checkpoint = level.GetComponentInChildren<CheckPointOnContact>()!;
+        var button = level.GetComponentsInChildren<LevelFinishActivator>().OrderBy(a => a.transform.position.X).First();
+        Assert.False(checkpoint.willActivate);
+        go.GetComponent<Rigidbody>()!.position = level.transform.TransformPoint(new Vector3(0, 7, 32));
+        w.Steps(10);
+        Assert.True(checkpoint.willActivate);
+        go.GetComponent<Rigidbody>()!.position = button.transform.position + new Vector3(0, 1, 0);
+        w.Steps(30);
+        Assert.True(button.isActivated);
+        Assert.Empty(w.log.AtLeast(LogLevel.Error));
+    }
+
     internal static IEnumerable<GameObject> PieceParts(GameObject level, string name) =>
         level.GetComponentsInChildren<Transform>(true).Select(t => t.gameObject).Where(g => g.name == name);
 
