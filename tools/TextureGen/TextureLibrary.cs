@@ -20,6 +20,16 @@ public static class TextureLibrary
         new("Gate Stripes", GateStripes),
         new("Button", Button),
         new("Ball Core", BallCore),
+        new("Ice", Ice),
+        new("Bricks", Bricks),
+        new("Pipe Bands", PipeBands),
+        new("Belt Chevrons", BeltChevrons),
+        new("Brushed Metal", BrushedMetal),
+        new("Tread Plate", TreadPlate),
+        new("Ramp Arrows", RampArrows),
+        new("Crate", Crate),
+        new("Stone Blocks", StoneBlocks),
+        new("Trampoline Pad", TrampolinePad),
     };
 
     public static Texture? Find(string name) => All.FirstOrDefault(t => t.name == name);
@@ -166,6 +176,185 @@ public static class TextureLibrary
             float r = MathF.Sqrt(dx * dx + dy * dy);
             float ring = Shapes.Inside(MathF.Abs(r - 0.3f) - 0.04f, 0.01f);
             return White * (1f - 0.35f * ring) * (1f - 0.15f * r);
+        });
+        return c;
+    }
+
+    /// <summary>Ice for slippery floors (4 units a repeat): pale cyan with frost streaks and a few cracks.</summary>
+    static Canvas Ice()
+    {
+        var c = new Canvas(256, 256, Rgb.Hex(0xCDEBF7));
+        c.Shade((u, v, _) =>
+        {
+            var col = Rgb.Lerp(Rgb.Hex(0xB9E2F4), Rgb.Hex(0xE9F7FD), 0.5f + 0.5f * Noise.Periodic(29, u * 0.5f + v, v, 4));
+            // long streaks across and thin cracks along straight lines
+            float streak = MathF.Abs(Noise.Periodic(31, u, v * 0.25f, 8));
+            col = Rgb.Lerp(col, White, Shapes.Inside(streak - 0.04f, 0.03f) * 0.5f);
+            for (int k = 0; k < 4; k++)
+            {
+                float a = 0.6f + k * 1.3f, ox = Noise.Value(37, k, 0) * 0.5f + 0.5f, oy = Noise.Value(37, k, 1) * 0.5f + 0.5f;
+                float d = MathF.Abs((u - ox) * MathF.Sin(a) - (v - oy) * MathF.Cos(a));
+                float along = MathF.Abs((u - ox) * MathF.Cos(a) + (v - oy) * MathF.Sin(a));
+                col = Rgb.Lerp(col, Rgb.Hex(0x8FC7E0), Shapes.Inside(d - 0.002f, 0.002f) * Shapes.Inside(along - 0.18f, 0.05f) * 0.8f);
+            }
+            return col;
+        });
+        c.Grain(41, 0.025f, 16);
+        return c;
+    }
+
+    /// <summary>Light stone bricks for walls: four courses a repeat, each offset by half a brick.</summary>
+    static Canvas Bricks()
+    {
+        var stone = Rgb.Hex(0xD9C9B0);
+        var c = new Canvas(256, 256, stone);
+        c.Shade((u, v, _) =>
+        {
+            float rows = 4f, row = MathF.Floor(v * rows);
+            float bu = u * 2f + (((int)row & 1) == 0 ? 0f : 0.5f);
+            int bi = (int)MathF.Floor(bu);
+            float fx = Frac(bu), fy = Frac(v * rows);
+            var col = stone * (1f + 0.08f * Noise.Value(43, bi & 3, (int)row));
+            float ex = MathF.Min(fx, 1f - fx) * 0.5f, ey = MathF.Min(fy, 1f - fy) / rows * 2f;
+            float edge = MathF.Min(ex, ey);
+            col *= 1f - 0.12f * Shapes.Inside(edge - 0.02f, 0.02f);
+            return Rgb.Lerp(col, Rgb.Hex(0x8E8172), Shapes.Inside(edge - 0.008f, 0.004f));
+        });
+        c.Grain(47, 0.05f, 16);
+        return c;
+    }
+
+    /// <summary>A steel tube: light metal with dark rings, four a repeat along the tube.</summary>
+    static Canvas PipeBands()
+    {
+        var steel = Rgb.Hex(0xC9D1DA);
+        var c = new Canvas(128, 256, steel);
+        c.Shade((u, v, _) =>
+        {
+            var col = steel * (0.92f + 0.08f * MathF.Cos(u * MathF.PI * 8f));
+            float ring = MathF.Abs(Frac(v * 4f) - 0.5f);
+            col = Rgb.Lerp(col, Rgb.Hex(0x3E6FA8), Shapes.Inside(0.5f - ring - 0.06f, 0.01f));
+            return col;
+        });
+        c.Grain(53, 0.03f, 8);
+        return c;
+    }
+
+    /// <summary>A rubber belt with light chevrons pointing the way it runs (+v), two a repeat.</summary>
+    static Canvas BeltChevrons()
+    {
+        var rubber = Rgb.Hex(0x2F3238);
+        var c = new Canvas(128, 128, rubber);
+        c.Shade((u, v, _) =>
+        {
+            var col = rubber * (0.9f + 0.1f * MathF.Abs(MathF.Sin(v * MathF.PI * 16f)));
+            float ch = MathF.Min(Shapes.Chevron(u, Frac(v * 2f), 0.5f, 0.45f, 0.7f, 0.3f, 0.12f),
+                Shapes.Chevron(u, Frac(v * 2f) + 1f, 0.5f, 0.45f, 0.7f, 0.3f, 0.12f));
+            return Rgb.Lerp(col, Rgb.Hex(0xF2C24E), Shapes.Inside(ch, 0.01f) * 0.9f);
+        });
+        c.Grain(59, 0.05f, 8);
+        return c;
+    }
+
+    /// <summary>Brushed steel for nuts, hubs, hinges and rims.</summary>
+    static Canvas BrushedMetal()
+    {
+        var c = new Canvas(128, 128, Rgb.Hex(0xA9B2BC));
+        c.Shade((u, v, col) => col * (1f + 0.06f * Noise.Periodic(61, u * 0.1f, v, 32)));
+        c.Grain(67, 0.02f, 8);
+        return c;
+    }
+
+    /// <summary>The moving platforms' plate (4 units a repeat): blue steel with raised diamond studs and a
+    /// yellow edge band round each unit panel.</summary>
+    static Canvas TreadPlate()
+    {
+        var plate = Rgb.Hex(0x4F86C6);
+        var c = new Canvas(256, 256, plate);
+        c.Shade((u, v, _) =>
+        {
+            float pu = Frac(u * 4f), pv = Frac(v * 4f);
+            var col = plate;
+            // diamond studs, alternating in direction
+            float su = Frac(u * 16f) - 0.5f, sv = Frac(v * 16f) - 0.5f;
+            bool flip = (((int)MathF.Floor(u * 16f) + (int)MathF.Floor(v * 16f)) & 1) == 0;
+            float a = flip ? su + sv : su - sv, b = flip ? su - sv : su + sv;
+            float stud = MathF.Max(MathF.Abs(a) * 0.35f, MathF.Abs(b) * 1.6f);
+            col = Rgb.Lerp(col, Rgb.Hex(0x8FB8E6), Shapes.Inside(stud - 0.16f, 0.03f));
+            float edge = MathF.Min(MathF.Min(pu, 1f - pu), MathF.Min(pv, 1f - pv));
+            col = Rgb.Lerp(col, Rgb.Hex(0xF2C24E), Shapes.Inside(edge - 0.035f, 0.01f));
+            return col * (1f - 0.25f * Shapes.Inside(MathF.Abs(edge - 0.035f) - 0.006f, 0.004f));
+        });
+        c.Grain(71, 0.04f, 16);
+        return c;
+    }
+
+    /// <summary>Jump ramps: orange with white arrows up the ramp.</summary>
+    static Canvas RampArrows()
+    {
+        var orange = Rgb.Hex(0xF28A2E);
+        var c = new Canvas(256, 256, orange);
+        c.Shade((u, v, _) =>
+        {
+            var col = Rgb.Lerp(orange * 0.92f, orange * 1.05f, v);
+            float ch = Shapes.Chevron(u, Frac(v * 2f), 0.5f, 0.45f, 0.55f, 0.3f, 0.1f);
+            return Rgb.Lerp(col, White, Shapes.Inside(ch, 0.008f));
+        });
+        c.Grain(73, 0.04f, 16);
+        return c;
+    }
+
+    /// <summary>A wooden crate face: planks inside a frame with a diagonal brace.</summary>
+    static Canvas Crate()
+    {
+        var wood = Rgb.Hex(0xC08A52);
+        var c = new Canvas(256, 256, wood);
+        c.Shade((u, v, _) =>
+        {
+            int plank = (int)MathF.Floor(v * 5f);
+            var col = wood * (0.9f + 0.12f * Noise.Value(79, plank, 0)) * (1f + 0.06f * Noise.Periodic(83, u * 0.2f, v, 32));
+            float seam = MathF.Abs(Frac(v * 5f) - 0.5f);
+            col *= 1f - 0.3f * Shapes.Inside(0.5f - seam - 0.02f, 0.01f);
+            float frame = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
+            float brace = MathF.Abs(u - v) * 0.7071f;
+            var dark = Rgb.Hex(0x8A5A30);
+            col = Rgb.Lerp(col, dark * (1f + 0.1f * Noise.Periodic(89, u, v, 16)), MathF.Max(Shapes.Inside(frame - 0.1f, 0.008f), Shapes.Inside(brace - 0.06f, 0.008f)));
+            col *= 1f - 0.35f * MathF.Max(Shapes.Inside(MathF.Abs(frame - 0.1f) - 0.008f, 0.005f), Shapes.Inside(MathF.Abs(brace - 0.06f) - 0.006f, 0.005f) * (frame > 0.1f ? 1f : 0f));
+            return col;
+        });
+        c.Grain(97, 0.03f, 16);
+        return c;
+    }
+
+    /// <summary>Large blocks of pale teal stone for decorations.</summary>
+    static Canvas StoneBlocks()
+    {
+        var stone = Rgb.Hex(0x9CC5BE);
+        var c = new Canvas(256, 256, stone);
+        c.Shade((u, v, _) =>
+        {
+            int ix = (int)MathF.Floor(u * 2f), iy = (int)MathF.Floor(v * 2f);
+            var col = stone * (1f + 0.06f * Noise.Value(101, ix, iy));
+            float fx = Frac(u * 2f), fy = Frac(v * 2f);
+            float edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fy, 1f - fy));
+            col *= 1f + 0.1f * Shapes.Inside(edge - 0.05f, 0.03f) * (fy > 1f - fx ? 1f : -1f);
+            return Rgb.Lerp(col, Rgb.Hex(0x5E8A84), Shapes.Inside(edge - 0.012f, 0.006f));
+        });
+        c.Grain(103, 0.05f, 16);
+        return c;
+    }
+
+    /// <summary>The trampoline's pad seen from above (its cap is mapped as a disc): magenta and white rings.</summary>
+    static Canvas TrampolinePad()
+    {
+        var magenta = Rgb.Hex(0xE0457B);
+        var c = new Canvas(256, 256, magenta);
+        c.Shade((u, v, _) =>
+        {
+            float dx = u - 0.5f, dy = v - 0.5f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            var col = Rgb.Lerp(magenta, White, Shapes.Inside(MathF.Abs(Frac(r * 6f) - 0.5f) - 0.18f, 0.01f) * 0.85f);
+            return col * (1f - 0.2f * Math.Clamp((r - 0.4f) * 8f, 0f, 1f));
         });
         return c;
     }

@@ -140,7 +140,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's position; setting it puts body and transform there at once.</summary>
+    /// <summary>The body's position; setting it puts body and transform there at once (a kinematic move asked for
+    /// before and not yet taken is dropped).</summary>
     public Vector3 position
     {
         get => body?.position ?? transform.position;
@@ -149,6 +150,7 @@ public sealed class Rigidbody : Component
             if (!value.IsFinite()) { Log.Warning($"Rigidbody \"{name}\": ignored a non-finite position"); return; }
             transform.position = value;
             SyncFromTransform();
+            body?.CancelMove(position: true, rotation: false);
         }
     }
 
@@ -160,6 +162,7 @@ public sealed class Rigidbody : Component
             if (!value.IsFinite()) { Log.Warning($"Rigidbody \"{name}\": ignored a non-finite rotation"); return; }
             transform.rotation = value;
             SyncFromTransform();
+            body?.CancelMove(position: false, rotation: true);
         }
     }
 

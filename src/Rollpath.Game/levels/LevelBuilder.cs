@@ -352,7 +352,10 @@ public static class LevelBuilder
                 tree.Apply(layout);
                 SlopeUvTiling.MainPipe(tree.Mesh("cub")!, layout["cub"].localScale!.Value, W);
                 Dress(tree, "cub", pipes, Looks(p, LevelLooks.Pipe));
-                Capsule(tree, "cub", 1f);
+                // the segment's capsule reaches one radius past each end, so its round caps sit inside the joints
+                // (a sphere on both axes lies inside both pipes) instead of leaving a groove before each wedge
+                float segment = tree.Part("cub")!.localScale.Y;
+                Capsule(tree, "cub", segment > 1e-4f ? 1f + W / segment : 1f);
                 for (int i = 1; i <= 4; i++)
                 {
                     var f = "prisma" + i;

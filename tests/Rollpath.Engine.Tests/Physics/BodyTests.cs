@@ -134,6 +134,31 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void APoseSetAfterAMoveWinsOverTheMove()
+    {
+        var body = DynamicBox("slider", Vector3.Zero, Vector3.One);
+        body.isKinematic = true;
+        body.useGravity = false;
+        var turned = MathEx.AngleAxis(40f, Vector3.UnitY);
+        // a move asked for and then a direct pose before the step: the body stays where it was put
+        body.MovePosition(new Vector3(5, 0, 0));
+        body.MoveRotation(turned);
+        body.position = new Vector3(-3, 0, 0);
+        Steps(2);
+        Assert.Equal(new Vector3(-3, 0, 0), body.position);
+        Assert.True(MathEx.Angle(turned, body.rotation) < 0.01f, "the rotation asked for still comes");
+        body.MoveRotation(Quaternion.Identity);
+        body.rotation = turned;
+        Steps(1);
+        Assert.True(MathEx.Angle(turned, body.rotation) < 0.01f);
+        // and a move asked for after the pose still comes
+        body.position = new Vector3(1, 0, 0);
+        body.MovePosition(new Vector3(2, 0, 0));
+        Steps(1);
+        Assert.Equal(2f, body.position.X, 4);
+    }
+
+    [Fact]
     public void PauseFreezesBodiesAndResumeContinuesThem()
     {
         var ball = Ball("ball", new Vector3(0, 50, 0));

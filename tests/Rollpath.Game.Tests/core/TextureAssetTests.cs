@@ -1,4 +1,5 @@
 using Rollpath.Engine;
+using Rollpath.Game;
 using Rollpath.TextureGen;
 
 namespace Rollpath.Game.Tests.Core;
@@ -26,6 +27,13 @@ public class TextureAssetTests : IDisposable
                 if (Math.Abs(px[i].r - rgba[4 * i]) > 1 || Math.Abs(px[i].g - rgba[4 * i + 1]) > 1 || Math.Abs(px[i].b - rgba[4 * i + 2]) > 1)
                     Assert.Fail($"{t.name}.png differs from the generator at pixel {i}: run tools/TextureGen");
         }
+    }
+
+    [Fact]
+    public void EveryLookOfThePiecesHasAMaterialInTheStore()
+    {
+        foreach (var look in LevelLooks.names)
+            Assert.True(Assets.Exists<Material>(LevelLooks.PathOf(look)), $"no material \"{LevelLooks.PathOf(look)}\"");
     }
 
     [Fact]

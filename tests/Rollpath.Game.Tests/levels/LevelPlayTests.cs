@@ -50,24 +50,34 @@ public sealed class LevelRun : IDisposable
     public void Frames(int n) => host.Step(n, frameTime);
 
     /// <summary>What the bot played: game seconds to the finish, respawns, and whether it finished.</summary>
-    public sealed record Outcome(bool finished, float levelTime, int frames, int respawns, string why);
+    public sealed record Outcome(bool finished, float levelTime, int frames, int respawns, string why)
+    {
+        /// <summary>Where the ball fell to its death, in the level's frame (from its start).</summary>
+        public List<Vector3> falls { get; init; } = new();
+    }
 
     /// <summary>Plays until the goal slide ends or <paramref name="maxSeconds"/> pass, checking every frame that
     /// nothing is NaN and that the ball keeps getting closer to its goal.</summary>
     public Outcome Play(SteeringBot bot, float maxSeconds = 120f, float stuckSeconds = 12f)
     {
         int frames = 0, respawns = 0;
+        var falls = new List<Vector3>();
+        var origin = level.transform.Find("Level Start")?.position ?? Vector3.Zero;
         BallBehaviour.BallResetEvent += () => respawns++;
+        var lastGround = Vector3.Zero;
+        // the session respawns inside the death event, so the fall is where the ball last touched ground
+        BallBehaviour.BallWillDieEvent += () => falls.Add(lastGround - origin);
         float best = float.PositiveInfinity;
         int bestGoal = -1, sinceProgress = 0;
         int maxFrames = (int)(maxSeconds / frameTime), stuckFrames = (int)(stuckSeconds / frameTime);
         while (frames < maxFrames)
         {
-            if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "");
+            if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "") { falls = falls };
             bot.Frame(camera.currentAngleHorizontal);
             Frames(1);
             frames++;
             AssertFinite();
+            if (ball.isGrounded) lastGround = ball.rigidbody!.position;
             if (Game.gameState is GameState.Finished) continue;
             // progress: a later goal, or a point of the path closer to the current goal
             var path = bot.currentPath;
@@ -75,9 +85,9 @@ public sealed class LevelRun : IDisposable
             if (bot.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, bot.goalIndex); best = d; sinceProgress = 0; }
             else if (++sinceProgress > stuckFrames)
                 return new Outcome(false, Game.levelTime, frames, respawns,
-                    $"stuck at {ball.rigidbody!.position} (goal {bot.goalIndex} of {bot.goalCount}, state {Game.gameState})");
+                    $"stuck at {ball.rigidbody!.position - origin} (goal {bot.goalIndex} of {bot.goalCount}, state {Game.gameState})") { falls = falls };
         }
-        return new Outcome(false, Game.levelTime, frames, respawns, "out of time, state " + Game.gameState);
+        return new Outcome(false, Game.levelTime, frames, respawns, "out of time, state " + Game.gameState) { falls = falls };
     }
 
     public void AssertFinite()
@@ -126,6 +136,56 @@ public class LevelPlayTests : IDisposable
         var buttons = run.level.GetComponentsInChildren<LevelFinishActivator>();
         Assert.Equal(2, buttons.Length);
         Assert.All(buttons, b => Assert.True(b.isActivated, b.gameObject.name + " was not pressed"));
+    }
+
+    [Fact]
+    public void AfterTheFinishRStartsAFreshRunThatFinishesAgain()
+    {
+        run.Start(1);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        var first = run.Play(bot);
+        Assert.True(first.finished, first.why);
+        bot.Detach();
+
+        run.input.TapKey(KeyCode.R);
+        run.Frames(20);
+        Assert.Equal(GameState.ReadyToStart, Game.gameState);
+        Assert.Equal(0f, Game.levelTime);
+        Assert.Equal(LevelHud.Ready, run.starter.hud!.hint!.text);
+        Assert.All(run.level.GetComponentsInChildren<LevelFinishActivator>(), b => Assert.False(b.isActivated));
+        // back on the start pad, not where the goal slide left it
+        var start = run.level.transform.Find("Level Start")!.position;
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, start + new Vector3(0, 0.5f, 0)), 0f, 0.1f);
+
+        run.finishEvents = 0;
+        var again = new SteeringBot(run.input, run.ball, run.level);
+        var second = run.Play(again);
+        again.Detach();
+        Assert.True(second.finished, second.why);
+        Assert.InRange(second.levelTime, first.levelTime - 2f, first.levelTime + 2f);
+        Assert.Equal(2, run.starter.finishTimes.Count);
+    }
+
+    /// <summary>The first arena: every level loads without a problem line and the bot finishes it through the
+    /// touch path, passing every checkpoint, in a time a player can match.</summary>
+    [Theory]
+    [InlineData(2, 60f)]
+    [InlineData(3, 60f)]
+    [InlineData(4, 60f)]
+    public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
+    {
+        run.Start(number);
+        Assert.DoesNotContain(run.world.log.AtLeast(LogLevel.Warning), l => true);
+        var checkpoints = new HashSet<int>();
+        Game.CheckpointActivatedEvent += n => checkpoints.Add(n);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        int expected = run.level.GetComponentsInChildren<CheckPointOnContact>().Length;
+        var outcome = run.Play(bot, maxSeconds: maxTime * 2f);
+        bot.Detach();
+        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns, falls at {string.Join(", ", outcome.falls)}");
+        Assert.True(outcome.finished, outcome.why);
+        Assert.InRange(outcome.levelTime, 5f, maxTime);
+        Assert.Equal(expected, checkpoints.Count);
     }
 
     /// <summary>The swipe reaches the ball however many physics steps a frame holds.</summary>

@@ -58,6 +58,14 @@ public sealed class WalkGrid
 
     public int walkableCount => height.Count(h => !float.IsNaN(h));
 
+    /// <summary>Distance in units from the cell under a point to the nearest edge (0 off the surface).</summary>
+    public float ClearanceAt(Vector3 p)
+    {
+        var (x, z) = CellOf(p);
+        int c = clearance[z * nx + x];
+        return c == int.MaxValue ? 100f : c * Cell;
+    }
+
     Vector2 Centre(int x, int z) => origin + new Vector2((x + 0.5f) * Cell, (z + 0.5f) * Cell);
 
     bool Walkable(int x, int z) => x >= 0 && z >= 0 && x < nx && z < nz && !float.IsNaN(height[z * nx + x]);
@@ -166,6 +174,8 @@ public sealed class SteeringBot
 {
     public float cruiseSpeed = 7f;
     public float turnSpeed = 3.5f;
+    /// <summary>Speed on ground less than two units from its edges.</summary>
+    public float narrowSpeed = 3f;
     /// <summary>Pixels of finger movement per frame per unit/s of velocity error.</summary>
     public float gain = 7f;
     public float maxPixels = 30f;
@@ -261,7 +271,12 @@ public sealed class SteeringBot
         }
         float remaining = Horizontal(target - pos).Length();
         if (goal == goals.Count - 1) speed = MathF.Max(speed, 4f);
+        // narrow ground (rails, bridges): slower, and pulled back onto the path's line
+        float room = MathF.Min(grid.ClearanceAt(pos), grid.ClearanceAt(aim));
+        if (room < 2f) speed = MathF.Min(speed, narrowSpeed);
         var desired = toAim.Length() > 0.05f ? Vector3.Normalize(toAim) * MathF.Min(speed, 1.5f + remaining) : Vector3.Zero;
+        var offLine = CrossTrack(pos);
+        if (room < 2f) desired += offLine * 2.5f;
         var velocity = Horizontal(ball.rigidbody!.velocity);
         var error = desired - velocity;
 
@@ -297,6 +312,26 @@ public sealed class SteeringBot
             return;
         }
         input.MoveTouch(0, finger);
+    }
+
+    /// <summary>From the ball to the nearest point of the path's line, across the path only.</summary>
+    Vector3 CrossTrack(Vector3 pos)
+    {
+        if (path is null || path.Count < 2) return Vector3.Zero;
+        var best = Vector3.Zero;
+        float bestD = float.PositiveInfinity;
+        var p = Horizontal(pos);
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            var a = Horizontal(path[i]);
+            var ab = Horizontal(path[i + 1]) - a;
+            float l2 = ab.LengthSquared();
+            float t = l2 > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / l2, 0f, 1f) : 0f;
+            var q = a + ab * t;
+            float d = (q - p).LengthSquared();
+            if (d < bestD) { bestD = d; best = q - p; }
+        }
+        return best;
     }
 
     Vector3 LookAhead(Vector3 pos, float distance)

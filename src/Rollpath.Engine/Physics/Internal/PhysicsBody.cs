@@ -199,6 +199,13 @@ internal sealed class PhysicsBody
         else Teleport(p, rotation);
     }
 
+    /// <summary>Drops a move asked for and not yet taken: a pose set directly wins over it.</summary>
+    public void CancelMove(bool position, bool rotation)
+    {
+        if (position) hasTargetPosition = false;
+        if (rotation) hasTargetRotation = false;
+    }
+
     public void RotateTo(Quaternion q)
     {
         if (!q.IsFinite() || isStaticBody) return;
