@@ -22,64 +22,71 @@ public static class LevelBuilder
 
     static readonly string[] floorLooks = { LevelLooks.FloorTop, LevelLooks.FloorSide, LevelLooks.FloorSide, LevelLooks.FloorBottom };
 
+    /// <summary>Runs before each piece is built (tests put faults here).</summary>
+    internal static Action<LevelPiece>? beforePiece;
+
     public static GameObject Build(LevelFile file)
     {
         var root = new GameObject(file.name);
         root.AddComponent<LevelController>();
+        var level = root.transform;
         foreach (var piece in file.pieces)
         {
-            GameObject? made = null;
+            int before = level.childCount;
             try
             {
-                made = BuildPiece(piece, root.transform, out var extra);
-                if (extra is not null) foreach (var e in extra) e.transform.SetParent(root.transform, true);
+                beforePiece?.Invoke(piece);
+                BuildPiece(piece, level);
             }
             catch (Exception e)
             {
-                // a fault in a layout must cost one piece, never the level
-                Log.Error(new LevelProblem(file.source, piece.index, piece.name, piece.kind.name, $"could not be built ({e.GetType().Name}: {e.Message}); left out").ToString());
-                if (made is not null && made.IsAlive()) EngineObject.DestroyImmediate(made);
+                // a fault in a layout costs one piece, never the level: what it had built goes
+                Log.Error(new LevelProblem(file.source, piece.index, piece.label, piece.kind.name, $"could not be built ({e.GetType().Name}: {e.Message}); left out").ToString());
+                while (level.childCount > before) EngineObject.DestroyImmediate(level.GetChild(level.childCount - 1).gameObject);
             }
         }
         return root;
     }
 
-    /// <summary>Builds one piece under <paramref name="level"/>; <paramref name="siblings"/> are further pieces it brings (finish buttons).</summary>
-    static GameObject BuildPiece(LevelPiece p, Transform level, out List<GameObject>? siblings)
+    /// <summary>Builds one piece as the last child of <paramref name="level"/>; a finish also brings its buttons.</summary>
+    static void BuildPiece(LevelPiece p, Transform level)
     {
-        siblings = null;
-        GameObject go;
-        switch (p.kind.name)
+        var go = p.kind.name switch
         {
-            case "LevelStart": go = Start(p); break;
-            case "LevelFinish": go = Finish(p, out siblings); break;
-            case "CheckPoint": go = CheckPoint(p); break;
-            case "CameraView": go = CameraView(p); break;
-            case "Trampoline": go = TrampolinePiece(p); break;
-            default: go = LaidOut(p); break;
-        }
+            "LevelStart" => Start(p, level),
+            "LevelFinish" => Finish(p, level),
+            "CheckPoint" => CheckPoint(p, level),
+            "CameraView" => CameraView(p, level),
+            "Trampoline" => TrampolinePiece(p, level),
+            _ => LaidOut(p, level),
+        };
         go.name = p.name;
         if (p.tag is not null) go.tag = p.tag;
-        go.transform.SetParent(level, false);
         go.transform.localPosition = p.position;
         go.transform.localRotation = p.rotation;
-        if (siblings is not null)
-            foreach (var s in siblings)
-            {
-                // buttons are placed in the finish's frame
-                s.transform.SetParent(go.transform, false);
-            }
+        // the buttons are placed in the finish's frame and then stand beside it, as pieces of their own
+        for (int i = 0; i < p.buttons.Count; i++)
+        {
+            var b = Button(i + 1, go.transform, p.buttons[i]);
+            b.transform.SetParent(level, true);
+        }
+    }
+
+    static GameObject Piece(string name, Transform level)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(level, false);
         return go;
     }
 
     // ---- the pieces the authoring layouts lay out ----
 
-    static GameObject LaidOut(LevelPiece p)
+    static GameObject LaidOut(LevelPiece p, Transform level)
     {
         var kind = p.kind.name == "Ramp"
             ? (PieceKind)((int)PieceKind.RampFlat + Math.Clamp(p.I("rampType") - 1, 0, 2))
             : Enum.Parse<PieceKind>(p.kind.name);
-        var tree = PieceTemplates.Build(kind);
+        var tree = PieceTemplates.Build(kind, level);
         var c = (ControllerGeneric)tree.root.AddComponent(ControllerType(kind));
         LayOut(tree, kind, p, c);
         Wire(c, tree);
@@ -190,7 +197,6 @@ public static class LevelBuilder
                 Dress(tree, "box", obstacles, Looks(p, LevelLooks.Crate));
                 Box(tree, "box");
                 Body(tree, "box", kinematic: false);
-                p.values["length"] = L; p.values["width"] = W; p.values["height"] = H;
                 break;
             }
             case PieceKind.PlatformTemporary:
@@ -218,7 +224,6 @@ public static class LevelBuilder
                 Box(tree, "platformBase");
                 Dress(tree, "platformBalama1", terrainDynamic, LevelLooks.Metal);
                 Dress(tree, "platformBalama2", terrainDynamic, LevelLooks.Metal);
-                p.values["width"] = W; p.values["platformLenght"] = PL;
                 break;
             }
             case PieceKind.PlatformBalance:
@@ -399,7 +404,6 @@ public static class LevelBuilder
         cap.direction = 1;
         Body(tree, "propellerHub", kinematic: true);
         c.propellerBlades = blades.ToList();
-        p.values["bladesCount"] = n; p.values["hubSize"] = hub; p.values["bladeWidth"] = bw;
     }
 
     /// <summary>A shuttle's start or finish marker: the marker piece's tree in the platform's frame, kept inactive
@@ -461,19 +465,19 @@ public static class LevelBuilder
 
     // ---- the start, the finish and its buttons, checkpoints, camera views, trampolines ----
 
-    static GameObject Start(LevelPiece p)
+    static GameObject Start(LevelPiece p, Transform level)
     {
-        var go = new GameObject("Level Start");
+        var go = Piece("Level Start", level);
         go.AddComponent<ControllerLevelStart>();
         go.AddComponent<LevelStart>();
         Pad(go.transform, "cub", p.F("length"), p.F("width"), Vector3.Zero, Looks(p, LevelLooks.StartPad, LevelLooks.FloorSide, LevelLooks.FloorSide, LevelLooks.FloorBottom));
         return go;
     }
 
-    static GameObject Finish(LevelPiece p, out List<GameObject>? buttons)
+    static GameObject Finish(LevelPiece p, Transform level)
     {
         float L = p.F("length"), W = p.F("width");
-        var go = new GameObject("Level Finish");
+        var go = Piece("Level Finish", level);
         go.AddComponent<ControllerLevelEnd>();
         var end = go.AddComponent<LevelEnd>();
         Pad(go.transform, "cub", L, W, Vector3.Zero, Looks(p, LevelLooks.FinishPad, LevelLooks.FloorSide, LevelLooks.FloorSide, LevelLooks.FloorBottom));
@@ -490,18 +494,13 @@ public static class LevelBuilder
             post.AddComponent<BoxCollider>();
         }
         Solid(go.transform, "Gate Beam", PartMeshes.Cube("Gate Beam"), new Vector3(0, 3.35f, 0), new Vector3(W - 0.1f, 0.45f, 0.45f), terrain, gateLook);
-        buttons = null;
-        for (int i = 0; i < p.buttons.Count; i++)
-        {
-            (buttons ??= new List<GameObject>()).Add(Button(i + 1, p.buttons[i]));
-        }
         return go;
     }
 
     /// <summary>A finish button piece at a pose in the finish's frame.</summary>
-    static GameObject Button(int number, LevelMarker pose)
+    static GameObject Button(int number, Transform finish, LevelMarker pose)
     {
-        var go = new GameObject(FormattableString.Invariant($"Finish Button {number}"));
+        var go = Piece(FormattableString.Invariant($"Finish Button {number}"), finish);
         go.transform.localPosition = pose.position;
         go.transform.localRotation = pose.rotation;
         var c = go.AddComponent<ControllerLevelFinishActivator>();
@@ -525,10 +524,10 @@ public static class LevelBuilder
         return go;
     }
 
-    static GameObject CheckPoint(LevelPiece p)
+    static GameObject CheckPoint(LevelPiece p, Transform level)
     {
         float L = p.F("length"), W = p.F("width"), H = p.F("height");
-        var go = new GameObject("CheckPoint");
+        var go = Piece("CheckPoint", level);
         var c = go.AddComponent<ControllerCheckPoint>();
         var box = Child(go.transform, "box", new Vector3(0, H / 2, 0));
         box.layer = ignoreRaycast;
@@ -548,10 +547,10 @@ public static class LevelBuilder
         return go;
     }
 
-    static GameObject CameraView(LevelPiece p)
+    static GameObject CameraView(LevelPiece p, Transform level)
     {
         float W = p.F("width"), L = p.F("lenght"), H = p.F("height");
-        var go = new GameObject("CameraView");
+        var go = Piece("CameraView", level);
         var c = go.AddComponent<ControllerCameraView>();
         var cube = Child(go.transform, "cube", new Vector3(0, H / 2, 0));
         cube.transform.localScale = new Vector3(W, H, L);
@@ -562,9 +561,9 @@ public static class LevelBuilder
         return go;
     }
 
-    static GameObject TrampolinePiece(LevelPiece p)
+    static GameObject TrampolinePiece(LevelPiece p, Transform level)
     {
-        var go = new GameObject("Trampoline");
+        var go = Piece("Trampoline", level);
         var c = go.AddComponent<ControllerTrampoline>();
         var s = TrampolineGeometry.fixedScale;
         var padLook = LevelLooks.Get(LevelLooks.Trampoline);

@@ -25,6 +25,8 @@ public sealed class LevelPiece
     public required int index;
     public required LevelKind kind;
     public required string name;
+    /// <summary>The name the file gives the piece (or "#" and its index), as problem lines show it.</summary>
+    public string label = "";
     public string? tag;
     public Vector3 position;
     public Quaternion rotation = Quaternion.Identity;
@@ -54,6 +56,12 @@ public sealed class LevelFile
 {
     public const string extension = ".level.json";
     public const int formatVersion = 1;
+    /// <summary>The most pieces a level holds; later ones are left out.</summary>
+    public const int maxPieces = 5000;
+    /// <summary>The most bumps all bumpy floors of a level carry together; later floors get none.</summary>
+    public const int maxLevelBumps = 50000;
+
+    int bumpsLaid;
 
     public string source = "";
     public string name = "Level";
@@ -158,11 +166,16 @@ public sealed class LevelFile
         var singles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list.EnumerateArray())
         {
+            if (i == maxPieces)
+            {
+                FileProblem(FormattableString.Invariant($"holds {list.GetArrayLength()} pieces, more than {maxPieces}; the rest are left out"));
+                break;
+            }
             var piece = new PieceReader(this, i).Read(e);
             if (piece is not null)
             {
                 if (piece.kind.single && !singles.Add(piece.kind.name))
-                    problems.Add(new LevelProblem(source, i, piece.name, piece.kind.name, $"a level has one {piece.kind.name}; this one is left out"));
+                    problems.Add(new LevelProblem(source, i, piece.label, piece.kind.name, $"a level has one {piece.kind.name}; this one is left out"));
                 else pieces.Add(piece);
             }
             i++;
@@ -228,13 +241,14 @@ public sealed class LevelFile
             }
             var piece = new LevelPiece { index = index, kind = kind, name = kind.fixedName ?? kind.name };
             ReadName(e, piece);
-            name = piece.name;
+            if (!(n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0)) name = piece.name;
             ReadPose(e, piece);
             foreach (var f in kind.fields) ReadValue(e, f, piece);
             ClampToLayout(piece);
             foreach (var m in kind.markers) ReadMarker(e, m, piece);
             if (kind.buttons) ReadButtons(e, piece);
             ReadLooks(e, piece);
+            piece.label = name;
             foreach (var p in e.EnumerateObject())
             {
                 if (Array.IndexOf(LevelKinds.pieceKeys, p.Name) >= 0 || kind.Field(p.Name) is not null || kind.Marker(p.Name) is not null) continue;
@@ -386,8 +400,14 @@ public sealed class LevelFile
                 {
                     float l = piece.F("length"), w = piece.F("width");
                     FloorGeometry.Clamp(ref l, ref w);
-                    BumpGrid.Positions(w, l, PieceSizes.floorHeight, piece.F("bumpSize"), piece.F("bumpHeight"), piece.F("bumpDistace"), out var refused);
+                    var bumps = BumpGrid.Positions(w, l, PieceSizes.floorHeight, piece.F("bumpSize"), piece.F("bumpHeight"), piece.F("bumpDistace"), out var refused);
                     if (refused is not null) Problem($"no bumps are laid: {refused}");
+                    else if (file.bumpsLaid + bumps.Count > maxLevelBumps)
+                    {
+                        Problem(FormattableString.Invariant($"no bumps are laid: the level would carry more than {maxLevelBumps} bumps"));
+                        piece.values["bumpy"] = 0;
+                    }
+                    else file.bumpsLaid += bumps.Count;
                     break;
                 }
                 case "FloorSlope":
@@ -506,7 +526,11 @@ public sealed class LevelFile
             int i = 0;
             foreach (var item in l.EnumerateArray())
             {
-                if (item.ValueKind == JsonValueKind.String && LevelLooks.IsValidName(item.GetString()!)) looks[i] = item.GetString();
+                if (item.ValueKind == JsonValueKind.String && LevelLooks.IsValidName(item.GetString()!))
+                {
+                    if (LevelLooks.IsKnown(item.GetString()!)) looks[i] = item.GetString();
+                    else Problem(FormattableString.Invariant($"look {i} \"{item.GetString()}\" is no look (nor a material path holding a '/'); the kind's look is used"), isError: false);
+                }
                 else if (item.ValueKind != JsonValueKind.Null)
                     Problem(FormattableString.Invariant($"look {i} must be a look name or a material path, got {Show(item)}; the kind's look is used"));
                 i++;

@@ -5,8 +5,8 @@ namespace Rollpath.Game;
 /// <summary>
 /// The materials of the level pieces by look name. A look "Floor Top" is the store material
 /// "Materials/Level/Floor Top" (a ".mat" file); a name holding a '/' is taken as a material path of its own. While
-/// the store has no such material the look is a lit material of its own colour, made once, so a level always
-/// draws. Every part of a look shares one material, so the combining pass merges them.
+/// the store has no such material (a test's store) the look is a lit material of its own colour, made once, so a
+/// level always draws. Every part of a look shares one material, so the combining pass merges them.
 /// </summary>
 public static class LevelLooks
 {
@@ -56,6 +56,9 @@ public static class LevelLooks
     public static bool IsValidName(string s) =>
         s.Length is > 0 and <= 128 && !s.Contains("..", StringComparison.Ordinal) && !s.StartsWith('/') && s.All(c => !char.IsControl(c));
 
+    /// <summary>A look of the kinds, or a material path of its own.</summary>
+    public static bool IsKnown(string look) => fallback.ContainsKey(look) || look.Contains('/');
+
     /// <summary>The store path of a look.</summary>
     public static string PathOf(string look) => look.Contains('/') ? look : folder + look;
 
@@ -77,12 +80,6 @@ public static class LevelLooks
     /// <summary>The materials of several looks.</summary>
     public static Material[] Get(params string[] looks) => Array.ConvertAll(looks, Get);
 
-    /// <summary>A material of the store, when materials are store assets and the file is there.</summary>
-    static Material? FromStore(string path)
-    {
-        if (!typeof(Asset).IsAssignableFrom(typeof(Material))) return null;
-        var full = Assets.ResolveFile(path, ".mat");
-        if (full is null || !File.Exists(full)) return null;
-        return (object?)Assets.Load(typeof(Material), path) as Material;
-    }
+    /// <summary>The store's material of a path, when there is one (quietly none otherwise).</summary>
+    static Material? FromStore(string path) => Assets.Exists<Material>(path) ? Assets.Load<Material>(path) : null;
 }

@@ -1,0 +1,138 @@
+using Rollpath.Engine;
+using Rollpath.Game;
+
+namespace Rollpath.Game.Tests.Levels;
+
+public class LevelProblemTests
+{
+    static string Broken => Path.Combine(LevelWorld.AssetsFolder, "Levels", "Broken.level.json");
+
+    /// <summary>(piece name or "" for the file, what the line says, is it an error).</summary>
+    public static TheoryData<string, string, bool> BrokenLines => new()
+    {
+        { "", "unknown key \"colour\"; ignored", false },
+        { "B1", "unknown kind \"Bridge\"; left out", true },
+        { "NoWidth", "missing field \"width\"; left out", true },
+        { "NaNLength", "\"length\" is NaN (\"NaN\"); left out", true },
+        { "Huge", "\"length\" 1e400 is not a finite number; left out", true },
+        { "Thin", "\"length\" -3 is below the minimum 0.0001; clamped to 0.0001", true },
+        { "Tall", "\"height\" 1000000000 is above the bound 2000; clamped to 2000", true },
+        { "Belt", "\"speed\" must be a number, got \"fast\"; the default 1 is used", true },
+        { "NoFinish", "missing marker \"finish\"; left out", true },
+        { "Steep", "\"length\" 0.5 is below the minimum 1 for this piece's other sizes; clamped to 1", true },
+        { "Steep", "\"height\" 1 is below the minimum 2 for this piece's other sizes; clamped to 2", true },
+        { "Fan", "\"bladesCount\" must be a whole number, got 2.5; the default 1 is used", true },
+        { "Typo", "unknown field \"lenght\"; ignored", false },
+        { "BadPos", "\"position\" must be three finite numbers, got an array; [0, 0, 0] used", true },
+        { "Far", "\"position\" [10000000, 0, 0] is beyond ±100000; clamped to [100000, 0, 0]", true },
+        { "Bumps", "\"bumpDistace\" 0 is below the minimum 0.01; clamped to 0.01", true },
+        { "Bumps", "no bumps are laid: the grid would hold", true },
+        { "Odd Look", "look 0 \"Floor Tpo\" is no look", false },
+        { "Odd Look", "look 2 must be a look name or a material path, got 3; the kind's look is used", true },
+        { "#16", "a piece must be a JSON object, got 42; left out", true },
+        { "NoKind", "has no \"kind\"; left out", true },
+        { "Second Start", "is always named \"Level Start\"; the name \"Second Start\" is not used", false },
+        { "Second Start", "a level has one LevelStart; this one is left out", true },
+        { "", "has no LevelFinish piece", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLines))]
+    public void Every_kind_of_mistake_gives_its_line_naming_the_file_and_the_piece(string piece, string says, bool isError)
+    {
+        var file = LevelFile.Load(Broken, "Levels/Broken.level.json");
+        var match = file.problems.Where(p => p.pieceName == piece && p.message.StartsWith(says, StringComparison.Ordinal)).ToList();
+        Assert.True(match.Count == 1, $"no single line for \"{piece}\": {says}\n" + string.Join("\n", file.problems));
+        Assert.Equal(isError, match[0].isError);
+        var line = match[0].ToString();
+        Assert.StartsWith(isError ? "Levels/Broken.level.json" : "warning: Levels/Broken.level.json", line);
+        if (piece.Length > 0) Assert.Contains($"\"{piece}\"", line);
+    }
+
+    [Fact]
+    public void A_broken_file_gives_exactly_its_lines_and_the_level_still_loads_what_is_valid()
+    {
+        using var w = new LevelWorld();
+        var level = Assets.Instantiate("Levels/Broken");
+        Assert.NotNull(level);
+        Assert.Equal(BrokenLines.Count(), w.log.AtLeast(LogLevel.Warning).Count(l => l.Contains("Levels/Broken.level.json", StringComparison.Ordinal)));
+        var pieces = Enumerable.Range(0, level!.transform.childCount).Select(i => level.transform.GetChild(i).gameObject.name).ToArray();
+        Assert.Equal(new[] { "Level Start", "Thin", "Tall", "Belt", "Steep", "Fan", "Typo", "BadPos", "Far", "Bumps", "Odd Look" }, pieces);
+        // the clamped values are what was built
+        Assert.Equal(2000f, level.transform.Find("Tall")!.localScale.Y);
+        Assert.Equal(100000f, level.transform.Find("Far")!.localPosition.X);
+        Assert.Equal(1f, level.GetComponentInChildren<ControllerConveyor>()!.speed);
+        w.log.Clear();
+        w.Start(level);
+        w.Steps(5);
+        Assert.Empty(w.log.AtLeast(LogLevel.Error));
+        Assert.True(level.GetComponent<LevelController>()!.optimized);
+    }
+
+    [Fact]
+    public void The_checker_exits_non_zero_when_any_file_has_an_error_and_prints_one_line_per_problem()
+    {
+        var good = Path.Combine(LevelWorld.AssetsFolder, "Levels", "AllKinds.level.json");
+        var output = new StringWriter();
+        Assert.Equal(0, LevelCheck.Program.Run(new[] { good }, output));
+        Assert.Contains("AllKinds.level.json: ok", output.ToString());
+
+        output = new StringWriter();
+        Assert.Equal(1, LevelCheck.Program.Run(new[] { good, Broken }, output));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(BrokenLines.Count(), lines.Count(l => l.Contains("Broken.level.json", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.EndsWith("(Bridge): unknown kind \"Bridge\"; left out", StringComparison.Ordinal));
+        Assert.EndsWith("2 file(s), 20 error(s), 4 warning(s)", lines[^1]);
+
+        // a folder is every level file below it; warnings alone fail only with --strict
+        var folder = Directory.CreateTempSubdirectory("levelcheck-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "a.level.json"),
+                """{ "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 9], "extra": 1 } ] }""");
+            Assert.Equal(0, LevelCheck.Program.Run(new[] { folder.FullName }, new StringWriter()));
+            Assert.Equal(1, LevelCheck.Program.Run(new[] { "--strict", folder.FullName }, new StringWriter()));
+            var empty = Directory.CreateDirectory(Path.Combine(folder.FullName, "empty"));
+            Assert.Equal(2, LevelCheck.Program.Run(new[] { empty.FullName }, new StringWriter()));
+        }
+        finally { folder.Delete(true); }
+        Assert.Equal(2, LevelCheck.Program.Run(Array.Empty<string>(), new StringWriter()));
+        Assert.Equal(1, LevelCheck.Program.Run(new[] { "/nonexistent/x.level.json" }, new StringWriter()));
+    }
+
+    [Fact]
+    public void A_fault_while_a_piece_is_built_costs_that_piece_alone_and_leaves_nothing_of_it()
+    {
+        using var w = new LevelWorld();
+        var file = LevelFile.Load(Path.Combine(LevelWorld.AssetsFolder, "LevelPrefabs", "Level.07", "Level.07.level.json"), "Level.07.level.json");
+        LevelBuilder.beforePiece = p => { if (p.name == "Slope 1") throw new InvalidOperationException("broken layout"); };
+        GameObject? level;
+        try { level = LevelAssets.TemplateOf(file, "Level.07").Instantiate(null); }
+        finally { LevelBuilder.beforePiece = null; }
+        Assert.NotNull(level);
+        Assert.Single(w.log.AtLeast(LogLevel.Error),
+            "Level.07.level.json: piece 2 \"Slope 1\" (FloorSlope): could not be built (InvalidOperationException: broken layout); left out");
+        var pieces = Enumerable.Range(0, level!.transform.childCount).Select(i => level.transform.GetChild(i).gameObject.name);
+        Assert.Equal(new[] { "Level Start", "Floor 1", "Checkpoint 1", "Shuttle 1", "Floor 2", "Level Finish", "Finish Button 1", "Finish Button 2" }, pieces);
+        Assert.Single(w.host.engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects()), g => g.IsAlive() && g.name == "Level.07");
+        Assert.DoesNotContain(level.GetComponentsInChildren<Transform>(true), t => t.gameObject.name.StartsWith("FloorSlope", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_holds_at_most_its_bound_of_pieces_and_of_bumps()
+    {
+        var many = string.Join(",", Enumerable.Repeat("""{ "kind": "Decoration", "length": 1, "width": 1, "height": 1 }""", LevelFile.maxPieces + 3));
+        var file = LevelFile.Parse($$"""{ "pieces": [ {{many}} ] }""", "many.level.json");
+        Assert.Equal(LevelFile.maxPieces, file.pieces.Count);
+        Assert.Contains(file.problems, p => p.message == $"holds {LevelFile.maxPieces + 3} pieces, more than {LevelFile.maxPieces}; the rest are left out");
+
+        // each floor carries about 8,000 bumps: the seventh would pass the level's bound
+        var floors = string.Join(",", Enumerable.Range(0, 7).Select(i =>
+            $$"""{ "kind": "Floor", "name": "F{{i}}", "length": 100, "width": 100, "bumpy": true, "bumpDistace": 1.2 }"""));
+        file = LevelFile.Parse($$"""{ "pieces": [ {{floors}} ] }""", "bumps.level.json");
+        var line = Assert.Single(file.problems, p => p.message.StartsWith("no bumps", StringComparison.Ordinal));
+        Assert.Equal("F6", line.pieceName);
+        Assert.False(file.pieces.Single(p => p.name == "F6").B("bumpy"));
+        Assert.True(file.pieces.Single(p => p.name == "F5").B("bumpy"));
+    }
+}
