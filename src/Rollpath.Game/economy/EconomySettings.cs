@@ -31,13 +31,14 @@ public static class EconomySettings
     };
 
     /// <summary>
-    /// The scripted finish time of each level in seconds (index = level number − 1). Placeholders until the
-    /// levels ship: the tuned rows' fastest thresholds, linearly interpolated between them. Replace an entry with
-    /// the level's scripted finish time whenever a level file is added or changed.
+    /// The scripted finish time of each level in seconds (index = level number − 1), rounded up. Levels 4 to 6
+    /// carry the play-through bot's times of the shipped level files; the others are placeholders until their
+    /// levels ship (the tuned rows' fastest thresholds, linearly interpolated). Replace an entry with the level's
+    /// scripted finish time whenever a level file is added or changed.
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelBotTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 23, 25, 28, 31, 34, 36, 39, 42, 45, 47, 50, 53, 56, 58, 61,
+        9, 18, 20, 28, 25, 17, 31, 34, 36, 39, 42, 45, 47, 50, 53, 56, 58, 61,
         64, 66, 69, 72, 75, 77, 80, 83, 86, 88, 91, 94, 97, 99, 102, 99, 95, 92,
         89, 86, 82, 79, 81, 82, 84, 84, 84, 84, 84, 80, 76, 72, 67, 63, 59, 55,
     });
