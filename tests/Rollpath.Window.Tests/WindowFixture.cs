@@ -59,9 +59,12 @@ public sealed class WindowFixture : IDisposable
     public const string EmptyScene = "Window Test Empty";
     public DesktopHost? host { get; }
     public string screenshotFolder { get; } = Path.Combine(Path.GetTempPath(), "rollpath-window-tests-" + Environment.ProcessId);
+    /// <summary>The data folder of the run: preferences written by the game stay out of the user's own.</summary>
+    public string dataFolder { get; } = Path.Combine(Path.GetTempPath(), "rollpath-window-data-" + Environment.ProcessId);
 
     public WindowFixture()
     {
+        DataFolder.Configure(new[] { DataFolder.Argument, dataFolder });
         if (!DesktopHost.HasDisplay()) return;
         SceneManager.RegisterScene(EmptyScene, () => { });
         host = DesktopHost.Create(new DesktopOptions { audio = false, screenshotFolder = screenshotFolder });
@@ -80,7 +83,8 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        try { if (Directory.Exists(screenshotFolder)) Directory.Delete(screenshotFolder, true); } catch (IOException) { }
+        foreach (var folder in new[] { screenshotFolder, dataFolder })
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
 
