@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rollpath.Tools;
 
 namespace Rollpath.SoundGen;
 
@@ -8,44 +9,13 @@ namespace Rollpath.SoundGen;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        bool check = args.Contains("--check");
-        var folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? DefaultFolder();
-        if (folder is null)
-        {
-            Console.Error.WriteLine("No assets folder found (a folder \"assets\" holding \".assets-root\"); give the output folder.");
-            return 2;
-        }
-        Directory.CreateDirectory(folder);
-        int differing = 0;
-        foreach (var clip in SoundLibrary.All)
-        {
-            var pcm = SoundLibrary.RenderPcm(clip);
-            var wav = SoundLibrary.EncodeWav(pcm);
-            var path = Path.Combine(folder, clip.name + ".wav");
-            string seconds = (pcm.Length / (double)SoundLibrary.SampleRate).ToString("F2", CultureInfo.InvariantCulture);
-            if (check)
-            {
-                bool same = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(wav);
-                if (!same) differing++;
-                Console.WriteLine($"{(same ? "same   " : "differs")} {clip.name}.wav ({seconds} s)");
-                continue;
-            }
-            File.WriteAllBytes(path, wav);
-            Console.WriteLine($"wrote {path} ({seconds} s, {wav.Length.ToString(CultureInfo.InvariantCulture)} bytes)");
-        }
-        return differing == 0 ? 0 : 1;
-    }
+    public static int Main(string[] args) =>
+        GeneratedFiles.Run(args, "Sounds", SoundLibrary.All.Select(clip => new GeneratedFiles.Output(
+            clip.name + ".wav",
+            () => SoundLibrary.EncodeWav(SoundLibrary.RenderPcm(clip)),
+            wav => Seconds(wav) + " s")));
 
-    static string? DefaultFolder()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
-            {
-                var assets = Path.Combine(d.FullName, "assets");
-                if (File.Exists(Path.Combine(assets, ".assets-root"))) return Path.Combine(assets, "Sounds");
-            }
-        return null;
-    }
+    // 16-bit mono after a 44-byte header
+    static string Seconds(byte[] wav) =>
+        ((wav.Length - 44) / 2 / (double)SoundLibrary.SampleRate).ToString("F2", CultureInfo.InvariantCulture);
 }
