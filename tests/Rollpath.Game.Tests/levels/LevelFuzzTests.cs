@@ -29,7 +29,8 @@ public class LevelFuzzTests
     static readonly string[] others =
     {
         "\"text\"", "\"NaN\"", "\"Infinity\"", "\"-Infinity\"", "true", "false", "null", "[]", "{}", "[1, 2]", "[1, 2, 3, 4, 5]",
-        "{\"position\": 1}", "[\"NaN\", 0, 0]", "42",
+        "{\"position\": 1}", "[\"NaN\", 0, 0]", "42", "\"Prefabs/Nowhere\"", "\"../../up\"", "\"/rooted\"", "\"Levels/AllKinds\"",
+        "[1e30, 0, -1e30]", "[0, 0, 0]",
     };
 
     [Fact]
