@@ -426,17 +426,22 @@ public sealed class SteeringBot
             float tStop = speed / acceleration, u = MathF.Min(t, tStop);
             return pos + v / speed * (speed * u - 0.5f * acceleration * u * u);
         }
-        if (holdFrames > 0 && --holdFrames > 0 && Clear(list, Stop, pos.Y)) return Hold();
+        // a hold lasts a few frames while it stays clear, so the bot does not dither at the edge of a gap
+        if (holdFrames > 0 && --holdFrames > 0 && Clear(list, Stop, pos.Y)) return Hold(Vector3.Zero);
         if (Clear(list, Ahead, pos.Y)) return desired;
-        if (Clear(list, Stop, pos.Y)) { holdFrames = 6; return Hold(); }
-        var back = want > 0.01f ? -desired / want : -Vector3.Normalize(v + new Vector3(0, 0, 1e-3f));
-        if (Clear(list, t => Stop(t) + back * (0.5f * acceleration * t * t), pos.Y)) { heldFrames++; return back * 3f; }
+        if (Clear(list, Stop, pos.Y)) { holdFrames = 6; return Hold(Vector3.Zero); }
+        if (want > 0.01f)
+        {
+            // backing off the way it came
+            var back = -desired / want;
+            if (Clear(list, t => Stop(t) + back * (0.5f * acceleration * t * t), pos.Y)) return Hold(back * 3f);
+        }
         return desired;
 
-        Vector3 Hold()
+        Vector3 Hold(Vector3 push)
         {
             heldFrames++;
-            return Vector3.Zero;
+            return push;
         }
     }
 
