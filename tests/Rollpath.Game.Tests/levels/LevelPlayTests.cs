@@ -221,18 +221,23 @@ public class LevelPlayTests : IDisposable
         Assert.True(bot.heldFrames > 0, "the bot never waited for a gap");
     }
 
-    /// <summary>The swipe reaches the ball however many physics steps a frame holds.</summary>
+    /// <summary>The swipe reaches the ball however many physics steps a frame holds, and the bot still meets the
+    /// launchers' gaps.</summary>
     [Theory]
-    [InlineData(30f)]
-    [InlineData(144f)]
-    public void TheBotFinishesLevel01AtOtherFrameRates(float fps)
+    [InlineData(1, 30f, 40f)]
+    [InlineData(1, 144f, 40f)]
+    [InlineData(6, 30f, 90f)]
+    [InlineData(6, 144f, 90f)]
+    public void TheBotFinishesLevelsAtOtherFrameRates(int number, float fps, float maxTime)
     {
         run.frameTime = 1f / fps;
-        run.Start(1);
+        run.Start(number);
         var bot = new SteeringBot(run.input, run.ball, run.level) { gain = 7f * 60f / fps, maxPixels = 30f * 60f / fps };
         var outcome = run.Play(bot);
         bot.Detach();
         Assert.True(outcome.finished, outcome.why);
-        Assert.InRange(outcome.levelTime, 5f, 40f);
+        Assert.InRange(outcome.levelTime, 5f, maxTime);
+        Assert.Equal(0, outcome.hits);
     }
 }
+
