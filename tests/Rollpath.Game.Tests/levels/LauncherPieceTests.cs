@@ -62,6 +62,26 @@ public class LauncherPieceTests
         Assert.Empty(w.log.AtLeast(LogLevel.Warning));
     }
 
+    /// <summary>The lane's ends sit half a unit inside its length; a lane shorter than 1 runs backwards.</summary>
+    [Theory]
+    [InlineData(6f, -2.5f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(200f, -99.5f)]
+    public void A_portal_lanes_ends_and_portals_sit_half_a_unit_inside_its_range(float range, float startZ)
+    {
+        using var w = new LevelWorld();
+        var level = w.Create(FormattableString.Invariant($$"""
+            { "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 9] },
+              { "kind": "BulletBallSpawner2", "name": "Lane", "bulletRange": {{range}} } ] }
+            """));
+        var c = level.transform.Find("Lane")!.GetComponent<ControllerBulletBallSpawner2>()!;
+        Assert.Equal(range, c.bulletRange);
+        Assert.Equal(new Vector3(0, 0, startZ), c.spawner!.transform.localPosition);
+        Assert.Equal(new Vector3(0, 0, -startZ), c.receiver!.transform.localPosition);
+        Assert.Equal(c.spawner.transform.localPosition, c.startPortal!.transform.localPosition);
+        Assert.Equal(c.receiver.transform.localPosition, c.endPortal!.transform.localPosition);
+    }
+
     [Fact]
     public void A_rolling_ball_slides_out_of_its_chute_falls_onto_the_track_rolls_on_and_goes_below_its_fall_distance()
     {
