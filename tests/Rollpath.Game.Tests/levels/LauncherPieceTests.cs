@@ -101,6 +101,27 @@ public class LauncherPieceTests
     }
 
     [Fact]
+    public void A_launcher_whose_template_makes_no_projectile_says_so_once_and_launches_nothing()
+    {
+        using var w = new LevelWorld();
+        var level = w.Create("""
+            { "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 9] },
+              { "kind": "RollingBallSpawner", "name": "Chute", "position": [0, 3, 20], "rollingBall": "Prefabs/Plain", "interval": 0.5 },
+              { "kind": "BulletBallSpawner2", "name": "Lane", "position": [0, 1, 30], "bulletBall": "Prefabs/Plain", "interval": 0.5 },
+              { "kind": "BulletBallSpawner", "name": "Gun", "position": [0, 1, 40], "bulletBall": "Prefabs/Plain", "interval": 0.5 } ] }
+            """);
+        w.Start(level);
+        w.Steps(250);
+        var lines = w.log.AtLeast(LogLevel.Warning).ToList();
+        Assert.Equal(3, lines.Count);
+        foreach (var (type, name, what) in new[] { ("RollingBallSpawner", "Chute", "RollingBall"), ("BulletBallSpawner2", "Lane", "BulletBall"), ("ControllerBulletBallSpawner", "Gun", "BulletBall") })
+        {
+            Assert.Contains($"{type} \"{name}\": its template makes no {what}; nothing more is launched", lines);
+            Assert.DoesNotContain(level.transform.Find(name)!.Children(), t => t.gameObject.name == "Plain Thing");
+        }
+    }
+
+    [Fact]
     public void An_instant_checkpoint_from_a_file_is_passed_by_the_ball_while_playing_and_a_world_reset_sets_it_back()
     {
         using var w = new LevelWorld();
