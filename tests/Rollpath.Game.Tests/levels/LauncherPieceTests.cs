@@ -62,6 +62,21 @@ public class LauncherPieceTests
         Assert.Empty(w.log.AtLeast(LogLevel.Warning));
     }
 
+    [Fact]
+    public void The_stores_bullet_knocks_with_its_own_sound_and_both_projectiles_are_obstacles()
+    {
+        using var w = new Rollpath.Game.Tests.Core.CoreWorld(realAssets: true);
+        var bullet = Assets.Instantiate(ProjectileTemplates.bulletBallPath)!;
+        var b = bullet.GetComponent<BulletBall>()!;
+        Assert.NotNull(b.soundCollision);
+        Assert.Same(b.soundCollision, b.soundSource!.clip);
+        Assert.False(bullet.GetComponent<Rigidbody>()!.useGravity);
+        var stone = Assets.Instantiate(ProjectileTemplates.rollingBallPath)!;
+        Assert.NotNull(stone.GetComponent<RollingBall>()!.rigidbody);
+        Assert.All(new[] { bullet, stone }, g => Assert.Equal(LayerMask.NameToLayer("Obstacles"), g.layer));
+        Assert.Empty(w.log.AtLeast(LogLevel.Warning));
+    }
+
     /// <summary>The lane's ends sit half a unit inside its length; a lane shorter than 1 runs backwards.</summary>
     [Theory]
     [InlineData(6f, -2.5f)]
