@@ -125,23 +125,15 @@ public partial class CheckpointInstant : Component
     public GameObject? par2;
     [NonSerialized] public bool isActive;
     [NonSerialized] public bool isActivated;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
         Initialise();
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     void Initialise()
     {

@@ -34,23 +34,15 @@ public class PlatformMobile : Component
     [NonSerialized] public bool isActive;
     [NonSerialized] public Rigidbody? rigidbody;
     [NonSerialized] bool placed;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
         rigidbody = GetComponent<Rigidbody>();
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     Vector3 position => ElementTime.Alive(rigidbody) ? rigidbody!.position : transform.position;
 
@@ -195,22 +187,14 @@ public class PlatformHinge : Component
     [NonSerialized] public Rigidbody? rigidbody_;
     [NonSerialized] public HingeJoint? joint_;
     [NonSerialized] bool recorded;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     bool built => ElementTime.Alive(rigidbody_) && ElementTime.Alive(joint_);
 
@@ -286,27 +270,15 @@ public class PlatformBalance : Component
     [NonSerialized] Vector3 initialPosition;
     [NonSerialized] bool poseRecorded;
     [NonSerialized] bool axisRecorded;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
         rigidbody = GetComponent<Rigidbody>();
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        EventManager.GameFreezeEvent += OnGameFreeze;
-        EventManager.GameUnfreezeEvent += OnGameUnfreeze;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset, OnGameFreeze, OnGameUnfreeze);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        EventManager.GameFreezeEvent -= OnGameFreeze;
-        EventManager.GameUnfreezeEvent -= OnGameUnfreeze;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     bool hasBody => ElementTime.Alive(rigidbody);
 

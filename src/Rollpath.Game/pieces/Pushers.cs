@@ -30,23 +30,15 @@ public abstract class RotatingElement : Component
     [NonSerialized] public float myTime = ElementTime.Unset;
     [NonSerialized] bool rotationRecorded;
     [NonSerialized] bool axisRecorded;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
         rigidbody = GetComponent<Rigidbody>();
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     bool hasBody => ElementTime.Alive(rigidbody);
 
@@ -123,24 +115,16 @@ public class Conveyor : Component
     [NonSerialized] public bool isActive;
     [NonSerialized] public bool init = true;
     [NonSerialized] Material? belt;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
         rigidbody = GetComponent<Rigidbody>();
         renderer = GetComponent<MeshRenderer>();
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     public void OnLevelReady(Transform levelTransform)
     {
@@ -259,29 +243,17 @@ public class PushObject : Component
     [NonSerialized] public Vector3 freezedVelocity;
     [NonSerialized] public Vector3 freezedAngularVelocity;
     [NonSerialized] bool placed;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
         rigidbody = GetComponent<Rigidbody>();
         renderer = GetComponent<MeshRenderer>();
         collider = GetComponent<Collider>();
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        EventManager.GameFreezeEvent += OnGameFreeze;
-        EventManager.GameUnfreezeEvent += OnGameUnfreeze;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset, OnGameFreeze, OnGameUnfreeze);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        EventManager.GameFreezeEvent -= OnGameFreeze;
-        EventManager.GameUnfreezeEvent -= OnGameUnfreeze;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     bool hasBody => ElementTime.Alive(rigidbody);
 

@@ -111,22 +111,14 @@ public class RollingBallSpawner : Component
     [NonSerialized] public float nextDuration;
     [NonSerialized] readonly List<GameObject> live = new();
     [NonSerialized] bool warnedCap, warnedTemplate, warnedBall;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     public void OnLevelReady(Transform levelTransform)
     {
@@ -300,22 +292,14 @@ public class BulletBallSpawner2 : Component
     [NonSerialized] public float nextDuration;
     [NonSerialized] readonly List<GameObject> live = new();
     [NonSerialized] bool warnedCap, warnedTemplate, warnedRail, warnedBullet;
-    [NonSerialized] bool subscribed;
+    [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
     {
-        LevelController.LevelReadyEvent += OnLevelReady;
-        EventManager.WorldResetEvent += OnWorldReset;
-        subscribed = true;
+        events.Subscribe(OnLevelReady, OnWorldReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        LevelController.LevelReadyEvent -= OnLevelReady;
-        EventManager.WorldResetEvent -= OnWorldReset;
-        subscribed = false;
-    }
+    protected override void OnDestroy() => events.Unsubscribe();
 
     public void OnLevelReady(Transform levelTransform)
     {
