@@ -235,6 +235,8 @@ public abstract partial class Component : EngineObject
 internal readonly struct LifecycleFlags
 {
     public readonly bool fixedUpdate, update, lateUpdate, start, appEvents;
+    /// <summary>The class carries the editor's run-while-editing mark.</summary>
+    public readonly bool editMode;
 
     LifecycleFlags(Type t)
     {
@@ -243,6 +245,7 @@ internal readonly struct LifecycleFlags
         lateUpdate = Overrides(t, "LateUpdate");
         start = Overrides(t, "Start");
         appEvents = Overrides(t, "OnApplicationPause") || Overrides(t, "OnApplicationQuit");
+        editMode = t.IsDefined(typeof(Editor.RunInEditModeAttribute), inherit: true);
     }
 
     public bool anyFrame => fixedUpdate || update || lateUpdate;
