@@ -14,9 +14,19 @@ public sealed class EditRunner : IDisposable
     public EditorHost editor { get; }
     public Engine engine => host.engine;
 
-    EditRunner(HeadlessHost host) { this.host = host; editor = EditorHost.Attach(host.engine); }
+    readonly bool ownsHost;
 
-    public static EditRunner Create(Action<Engine>? configure = null) => new(HeadlessHost.Create(configure));
+    EditRunner(HeadlessHost host, bool ownsHost)
+    {
+        this.host = host;
+        this.ownsHost = ownsHost;
+        editor = EditorHost.Attach(host.engine);
+    }
+
+    public static EditRunner Create(Action<Engine>? configure = null) => new(HeadlessHost.Create(configure), true);
+
+    /// <summary>An editor on a host that the caller keeps (and disposes).</summary>
+    public static EditRunner On(HeadlessHost host) => new(host, false);
 
     /// <summary>Steps editor frames.</summary>
     public void Frame(int frames = 1) => host.Step(frames);
@@ -86,5 +96,9 @@ public sealed class EditRunner : IDisposable
         return false;
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        editor.playing = true;
+        if (ownsHost) host.Dispose();
+    }
 }

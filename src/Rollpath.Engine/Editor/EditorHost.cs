@@ -128,9 +128,18 @@ public sealed class EditorHost : IEngineSystem
     {
         cubeMesh ??= MeshPrimitives.Cube();
         cubeMaterial ??= new Material("Lit");
+        return Cube(name, cubeMesh, cubeMaterial);
+    }
+
+    /// <summary>The primitive unit cube of the running editor (a fresh mesh without one).</summary>
+    public static GameObject CreatePrimitive(string name = "Cube") =>
+        current is { } h ? h.CreatePrimitiveCube(name) : Cube(name, MeshPrimitives.Cube(), new Material("Lit"));
+
+    static GameObject Cube(string name, Mesh mesh, Material material)
+    {
         var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = cubeMesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = cubeMaterial;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
         go.AddComponent<BoxCollider>();
         return go;
     }
