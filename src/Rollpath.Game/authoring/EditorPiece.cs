@@ -27,7 +27,13 @@ public sealed class EditorPiece : Component
     {
         var file = new LevelFile { source = source, name = "piece" };
         file.pieces.Add(p);
-        var root = LevelBuilder.Build(file);
+        // built as the game builds it (a bump surface made frozen lays nothing while it is made)
+        var engine = Rollpath.Engine.Engine.current;
+        bool editing = engine?.inEditMode ?? false;
+        GameObject root;
+        if (engine is not null) engine.inEditMode = false;
+        try { root = LevelBuilder.Build(file); }
+        finally { if (engine is not null) engine.inEditMode = editing; }
         GameObject? main = null;
         var made = new List<GameObject>();
         for (int i = 0; i < root.transform.childCount; i++) made.Add(root.transform.GetChild(i).gameObject);
@@ -61,14 +67,15 @@ public sealed class EditorPiece : Component
         if (marker is not null && marker.IsAlive()) marker.SetActive(true);
     }
 
-    /// <summary>What shapes the piece: its tag, looks and values (not its pose nor its markers').</summary>
+    /// <summary>What shapes the piece: its tag, looks and values (not its pose, its markers' nor the recorded
+    /// slope angle, which the layout does not read).</summary>
     static string Key(LevelPiece p)
     {
         var sb = new System.Text.StringBuilder();
         sb.Append(p.tag).Append('|');
         if (p.looks is not null) sb.Append(string.Join(",", p.looks.Select(l => l ?? "-")));
         foreach (var f in p.kind.fields)
-            if (p.values.TryGetValue(f.name, out var v)) sb.Append('|').Append(v.ToString("R", CultureInfo.InvariantCulture));
+            if (f.name != "unghiRampa" && p.values.TryGetValue(f.name, out var v)) sb.Append('|').Append(v.ToString("R", CultureInfo.InvariantCulture));
         return sb.ToString();
     }
 
@@ -124,6 +131,11 @@ public sealed class EditorPiece : Component
                     Log.Warning($"Editor: piece \"{piece.name}\" ({kind.name}): \"{f.name}\" {Num(d)} is {(d < f.min ? "below the minimum" : "above the bound")} {Num(d < f.min ? f.min : f.max)}; clamped to {Num(clamped)}");
                 logged[f.name] = d;
                 Write(c, field, clamped);
+                // the panel shows the value that counts, so it does not push the bad one again
+                if (c.remoteControl is { } h && h.IsAlive())
+                    foreach (var panel in h.gameObject.GetComponents<Component>())
+                        if (panel.GetType().GetField(f.name, BindingFlags.Instance | BindingFlags.Public) is { } pf && pf.FieldType == field.FieldType)
+                            Write(panel, pf, clamped);
             }
             if (clamped == old) continue;
             piece.values[f.name] = clamped;
@@ -131,7 +143,7 @@ public sealed class EditorPiece : Component
         }
     }
 
-    static void Write(ControllerGeneric c, FieldInfo field, double v)
+    static void Write(object c, FieldInfo field, double v)
     {
         var t = field.FieldType;
         object value = t == typeof(float) ? (float)v : t == typeof(int) ? (int)v : t == typeof(bool) ? v != 0 : Enum.ToObject(t, (int)v);
@@ -192,6 +204,10 @@ public sealed class EditorPiece : Component
         {
             c.remoteControl = handle;
             handle.controller = made;
+            // the handle's panels stay bound: a value the designer typed meanwhile is not read back over
+            foreach (var panel in handle.gameObject.GetComponents<Component>())
+                if (panel.GetType().GetField("controller", BindingFlags.Instance | BindingFlags.Public) is { } f && f.FieldType.IsInstanceOfType(c))
+                    f.SetValue(panel, c);
         }
         var editor = Rollpath.Engine.Editor.EditorHost.current;
         if (editor is not null && editor.selection == gameObject) editor.Select(made);
