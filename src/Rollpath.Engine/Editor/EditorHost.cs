@@ -28,7 +28,8 @@ public sealed class EditorHost : IEngineSystem
     /// <summary>Raised when the selection changes.</summary>
     public event Action<GameObject?>? selectionChanged;
 
-    public int order => 1000;
+    // before the backend draws the frame, so the overlay is this frame's
+    public int order => -2000;
 
     EditorHost(Engine engine) { this.engine = engine; }
 

@@ -22,10 +22,10 @@ class Root : Component { }
 
 class Settings : Component
 {
-    public float speed;
-    public int count;
-    public bool on;
-    public DayOfWeek day;
+    public float speed = 0f;
+    public int count = 0;
+    public bool on = false;
+    public DayOfWeek day = DayOfWeek.Sunday;
     public int calls;
     public void Bump() => calls++;
     void Hidden() => calls += 10;
