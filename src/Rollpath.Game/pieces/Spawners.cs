@@ -160,6 +160,8 @@ public class RollingBallSpawner : Component
 
     public void Shot()
     {
+        // a template that makes no rolling ball would be built and thrown away at every launch
+        if (warnedBall) return;
         if (!LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
         var p = transform.position;
         var go = LaunchSchedule.Create(rollingBall, this, ref warnedTemplate, "rolling ball");
@@ -167,7 +169,7 @@ public class RollingBallSpawner : Component
         var ball = go.GetComponent<RollingBall>();
         if (ball is null)
         {
-            LaunchSchedule.Warn(ref warnedBall, $"RollingBallSpawner \"{gameObject.name}\": its template makes no RollingBall");
+            LaunchSchedule.Warn(ref warnedBall, $"RollingBallSpawner \"{gameObject.name}\": its template makes no RollingBall; nothing more is launched");
             DestroyImmediate(go);
             return;
         }
@@ -281,6 +283,8 @@ public class BulletBallSpawner2 : Component
 {
     public Template? bulletBall;
     public float bulletSpeed = 1f;
+    /// <summary>Start of the rail in the launcher's own frame (its origin unless the bake hands the lane's start).</summary>
+    public Vector3 bulletStartLocal;
     /// <summary>End of the rail in the launcher's own frame.</summary>
     public Vector3 bulletEndLocal;
     [NonSerialized] public Vector3 bulletStart;
@@ -295,7 +299,7 @@ public class BulletBallSpawner2 : Component
     [NonSerialized] public float lastIntervalTime;
     [NonSerialized] public float nextDuration;
     [NonSerialized] readonly List<GameObject> live = new();
-    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail;
+    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail, warnedBullet;
     [NonSerialized] bool subscribed;
 
     protected override void Awake()
@@ -320,7 +324,7 @@ public class BulletBallSpawner2 : Component
 
     public void Activate()
     {
-        bulletStart = transform.position;
+        bulletStart = transform.TransformPoint(bulletStartLocal);
         bulletEnd = transform.TransformPoint(bulletEndLocal);
         interval = LaunchSchedule.CheckInterval(interval, this);
         isActive = true;
@@ -347,13 +351,18 @@ public class BulletBallSpawner2 : Component
             LaunchSchedule.Warn(ref warnedRail, $"BulletBallSpawner2 \"{gameObject.name}\": its rail has no length or its speed is not a number; nothing is launched");
             return;
         }
-        if (!LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
+        if (warnedBullet || !LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
         var go = LaunchSchedule.Create(bulletBall, this, ref warnedTemplate, "bullet ball");
         if (go is null) return;
+        var bullet = go.GetComponent<BulletBall>();
+        if (bullet is null)
+        {
+            LaunchSchedule.Warn(ref warnedBullet, $"BulletBallSpawner2 \"{gameObject.name}\": its template makes no BulletBall; nothing more is launched");
+            DestroyImmediate(go);
+            return;
+        }
         live.Add(go);
         go.transform.rotation = transform.rotation * MathEx.Euler(-90f, 0f, 0f);
-        var bullet = go.GetComponent<BulletBall>();
-        if (bullet is null) { DestroyImmediate(go); return; }
         bullet.Shot(bulletStart, bulletEnd, bulletSpeed, false);
     }
 }
@@ -509,6 +518,8 @@ public partial class ControllerBulletBallSpawner : ControllerGeneric
     public Template? bulletBall;
     public float bulletSpeed = 1f;
     public float bulletRange = 200f;
+    /// <summary>Size of the piece's placement handle while authoring.</summary>
+    public Vector3 fixedScale = Vector3.One;
     public float delay;
     public float interval = 1f;
     public float intervalVariation;
@@ -519,7 +530,7 @@ public partial class ControllerBulletBallSpawner : ControllerGeneric
     [NonSerialized] public float lastIntervalTime;
     [NonSerialized] public float nextDuration;
     [NonSerialized] readonly List<GameObject> live = new();
-    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail;
+    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail, warnedBullet;
 
     public override void OnLevelReady(Transform levelTransform)
     {
@@ -546,12 +557,17 @@ public partial class ControllerBulletBallSpawner : ControllerGeneric
             LaunchSchedule.Warn(ref warnedRail, $"ControllerBulletBallSpawner \"{gameObject.name}\": its range gives no rail or its speed is not a number; nothing is launched");
             return;
         }
-        if (!LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
+        if (warnedBullet || !LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
         var go = LaunchSchedule.Create(bulletBall, this, ref warnedTemplate, "bullet ball");
         if (go is null) return;
-        live.Add(go);
         var bullet = go.GetComponent<BulletBall>();
-        if (bullet is null) { DestroyImmediate(go); return; }
+        if (bullet is null)
+        {
+            LaunchSchedule.Warn(ref warnedBullet, $"ControllerBulletBallSpawner \"{gameObject.name}\": its template makes no BulletBall; nothing more is launched");
+            DestroyImmediate(go);
+            return;
+        }
+        live.Add(go);
         bullet.Shot(s, e, bulletSpeed, true);
     }
 }
