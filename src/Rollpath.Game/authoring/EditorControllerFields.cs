@@ -37,11 +37,6 @@ public partial class ControllerRoller
     public bool isElliptical;
 }
 
-public partial class ControllerFixedSize
-{
-    public System.Numerics.Vector3 fixedScale = new(3, 1, 4);
-}
-
 public partial class ControllerCheckPointSpawn
 {
     /// <summary>The handle of the checkpoint this spawn marker belongs to.</summary>

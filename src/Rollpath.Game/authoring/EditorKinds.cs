@@ -16,6 +16,8 @@ public sealed class EditorKind
     public Vector3 fixedSize = Vector3.One;
     /// <summary>The preset panel added to a new handle, if the kind has one.</summary>
     public Type? panel;
+    /// <summary>The three-number value of the piece that holds its fixed size, if it has one.</summary>
+    public string? fixedVector;
 
     public bool fixedSizeKind => axes.All(a => a is null);
 
@@ -31,6 +33,7 @@ public sealed class EditorKind
     {
         var s = fixedSize;
         if (p is null) return s;
+        if (fixedVector is not null && p.vectors.TryGetValue(fixedVector, out var fv)) s = fv;
         for (int i = 0; i < 3; i++)
             if (Axis(i, p) is { } v && p.values.TryGetValue(v, out var d)) s = With(s, i, (float)d);
         return s;
@@ -65,8 +68,8 @@ public static class EditorKinds
 {
     const float fh = PieceSizes.floorHeight;
 
-    static EditorKind K(string name, Type c, string? x, string? y, string? z, Vector3? fixedSize = null, Type? panel = null) =>
-        new() { name = name, controller = c, axes = new[] { x, y, z }, fixedSize = fixedSize ?? new Vector3(1, fh, 1), panel = panel };
+    static EditorKind K(string name, Type c, string? x, string? y, string? z, Vector3? fixedSize = null, Type? panel = null, string? fixedVector = null) =>
+        new() { name = name, controller = c, axes = new[] { x, y, z }, fixedSize = fixedSize ?? new Vector3(1, fh, 1), panel = panel, fixedVector = fixedVector };
 
     static readonly EditorKind[] all =
     {
@@ -93,6 +96,12 @@ public static class EditorKinds
         K("PlatformMobile", typeof(ControllerPlatformMobile), "width", null, "length", panel: typeof(PresetsPlatformMobile)),
         K("PlatformMobileSlope", typeof(ControllerPlatformMobileSlope), "width", "height", "length", panel: typeof(PresetsPlatformMobileSlope)),
         K("Trampoline", typeof(ControllerTrampoline), null, null, null, TrampolineGeometry.fixedScale, typeof(PresetsTrampoline)),
+        K("RollingBallSpawner", typeof(ControllerRollingBallSpawner), null, null, null, Vector3.One, typeof(PresetsRollingBallSpawner), "fixedScale"),
+        K("BulletBallSpawner2", typeof(ControllerBulletBallSpawner2), null, null, "bulletRange", Vector3.One, typeof(PresetsBulletBallSpawner2)),
+        K("BulletBallSpawner", typeof(ControllerBulletBallSpawner), null, null, null, Vector3.One, typeof(PresetsBulletBallSpawner), "fixedScale"),
+        K("FixedSize", typeof(ControllerFixedSize), null, null, null, new Vector3(3, 1, 4), fixedVector: "fixedScale"),
+        K("BallSpawnPoint", typeof(ControllerBallSpawnPoint), null, null, null, Vector3.One),
+        K("CheckpointInstant", typeof(ControllerCheckpointInstant), null, null, null, new Vector3(2, 0.15f, 2), fixedVector: "fixedScale"),
     };
 
     /// <summary>Markers and buttons, which are no pieces of a level file but have handles of their own.</summary>
@@ -100,8 +109,6 @@ public static class EditorKinds
     {
         K("", typeof(ControllerCheckPointSpawn), null, null, null, Vector3.One),
         K("", typeof(ControllerLevelFinishActivator), null, null, null, new Vector3(2, 0.15f, 2)),
-        K("", typeof(ControllerBallSpawnPoint), null, null, null, Vector3.One),
-        K("", typeof(ControllerFixedSize), null, null, null, new Vector3(3, 1, 4)),
     };
 
     static readonly Dictionary<Type, EditorKind> byType = all.Concat(markers).ToDictionary(k => k.controller);

@@ -75,7 +75,12 @@ public sealed class EditorPiece : Component
         sb.Append(p.tag).Append('|');
         if (p.looks is not null) sb.Append(string.Join(",", p.looks.Select(l => l ?? "-")));
         foreach (var f in p.kind.fields)
-            if (f.name != "unghiRampa" && p.values.TryGetValue(f.name, out var v)) sb.Append('|').Append(v.ToString("R", CultureInfo.InvariantCulture));
+        {
+            if (f.name == "unghiRampa") continue;
+            if (p.values.TryGetValue(f.name, out var v)) sb.Append('|').Append(v.ToString("R", CultureInfo.InvariantCulture));
+            if (p.vectors.TryGetValue(f.name, out var vec)) sb.Append('|').Append(vec.ToString("R", CultureInfo.InvariantCulture));
+            if (p.texts.TryGetValue(f.name, out var t)) sb.Append('|').Append(t);
+        }
         return sb.ToString();
     }
 

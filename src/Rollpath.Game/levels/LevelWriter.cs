@@ -82,6 +82,19 @@ public static class LevelWriter
             if (p.rotation != Quaternion.Identity) { w.WritePropertyName("rotation"); Rotation(w, p.rotation, Property(source, "rotation")); }
             foreach (var f in kind.fields)
             {
+                if (f.type == LevelValueType.Vector)
+                {
+                    if (!p.vectors.TryGetValue(f.name, out var vec) || !p.Has(f.name) && vec == f.defaultVector) continue;
+                    w.WritePropertyName(f.name);
+                    Vector(w, vec);
+                    continue;
+                }
+                if (f.type == LevelValueType.Template)
+                {
+                    if (!p.texts.TryGetValue(f.name, out var text) || !p.Has(f.name) && text == f.defaultText) continue;
+                    w.WriteString(f.name, text);
+                    continue;
+                }
                 if (!p.values.TryGetValue(f.name, out var v)) continue;
                 if (!f.required && !p.Has(f.name) && v == f.defaultValue) continue;
                 w.WritePropertyName(f.name);
