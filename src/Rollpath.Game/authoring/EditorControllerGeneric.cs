@@ -163,7 +163,11 @@ public partial class ControllerGeneric
 
     // ---- copies between pieces ----
 
-    protected virtual void CopyFromRemoteControlInEditor(RemoteControl rc)
+    /// <summary>The base copy: this handle takes rc's scene-graph parent, position (its displacement follows),
+    /// rotation and scale; a piece without a handle makes one first.</summary>
+    protected virtual void CopyFromRemoteControlInEditor(RemoteControl rc) => CopyHandle(rc);
+
+    protected void CopyHandle(RemoteControl rc)
     {
         if (!Present(rc)) return;
         if (!Present(remoteControl)) EditorHost.SendMessage(gameObject, "SetupRemoteControl");
