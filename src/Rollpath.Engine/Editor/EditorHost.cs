@@ -182,18 +182,25 @@ public sealed class EditorHost : IEngineSystem
             }
     }
 
-    /// <summary>The repaint step of every enabled <see cref="IEditorRepaint"/> component of the loaded scenes.</summary>
+    readonly List<IEditorRepaint> repaints = new();
+
+    /// <summary>Components with a repaint step register while they are enabled.</summary>
+    public static void RegisterRepaint(IEditorRepaint r)
+    {
+        if (current is { } h && !h.repaints.Contains(r)) h.repaints.Add(r);
+    }
+
+    public static void UnregisterRepaint(IEditorRepaint r) => current?.repaints.Remove(r);
+
+    /// <summary>The repaint step of every registered, enabled component (a scene-view repaint).</summary>
     public void Repaint()
     {
-        foreach (var go in engine.AllObjectsInLoadedScenes().ToArray())
+        foreach (var r in repaints.ToArray())
         {
-            if (!go.IsAlive() || !go.activeInHierarchy) continue;
-            foreach (var c in go.components.ToArray())
-                if (c is IEditorRepaint r && !c.destroyed && c.isActiveAndEnabled)
-                {
-                    try { r.OnEditorRepaint(); }
-                    catch (Exception e) { Log.Exception(e, $"repaint of \"{go.name}\""); }
-                }
+            if (r is not Component c || c.destroyed) { repaints.Remove(r); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            try { r.OnEditorRepaint(); }
+            catch (Exception e) { Log.Exception(e, $"repaint of \"{c.name}\""); }
         }
     }
 }

@@ -20,7 +20,8 @@ public interface IDrawSelectedOverlay
     void OnDrawSelectedOverlay(EditorOverlay overlay);
 }
 
-/// <summary>A component that draws a repaint-time step (called before each overlay build, selected or not).</summary>
+/// <summary>A component with a repaint-time step (run at every scene repaint, selected or not); it registers
+/// itself with <see cref="EditorHost.RegisterRepaint"/> while enabled.</summary>
 public interface IEditorRepaint
 {
     void OnEditorRepaint();

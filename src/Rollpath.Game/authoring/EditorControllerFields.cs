@@ -78,3 +78,10 @@ public partial class ControllerPlatformMobileSlope
 {
     public float unghiRampa;
 }
+
+// a click on a belt's or a propeller's part selects the piece
+[Rollpath.Engine.Editor.SelectionBase]
+public partial class ControllerConveyor { }
+
+[Rollpath.Engine.Editor.SelectionBase]
+public partial class ControllerPropeller { }

@@ -49,7 +49,8 @@ public sealed class EditorKind
         {
             if (Axis(i, p) is not { } v || !seen.Add(v) || !p.values.TryGetValue(v, out var old)) continue;
             float s = Get(scale, i);
-            if (!float.IsFinite(s) || s == (float)old) continue;
+            // a solver's rounding (a size written back from an angle) is not a change
+            if (!float.IsFinite(s) || MathF.Abs(s - (float)old) <= 1e-5f * MathF.Max(1f, MathF.Abs((float)old))) continue;
             double d = s;
             if (p.kind.Field(v) is { } f) d = Math.Clamp(d, f.min, f.max);
             if ((float)d == (float)old) continue;
@@ -78,15 +79,15 @@ public static class EditorKinds
         K("CheckPoint", typeof(ControllerCheckPoint), "width", "height", "length", panel: typeof(PresetsCheckPoint)),
         K("CameraView", typeof(ControllerCameraView), "width", "height", "lenght", panel: typeof(PresetsCameraView)),
         K("Floor", typeof(ControllerFloor), "width", null, "length"),
-        K("FloorSlope", typeof(ControllerFloorSlope), "width", "height", "length"),
+        K("FloorSlope", typeof(ControllerFloorSlope), "width", "height", "length", panel: typeof(PresetsFloorSlope)),
         K("Wall", typeof(ControllerWall), "width", "height", "depth"),
         K("Decoration", typeof(ControllerDecoration), "width", "height", "length"),
         K("Conveyor", typeof(ControllerConveyor), "width", null, "length", panel: typeof(PresetsConveyor)),
         K("ConveyorSlope", typeof(ControllerConveyorSlope), "width", "height", "length", panel: typeof(PresetsConveyorSlope)),
         K("Pipe", typeof(ControllerPipe), "width", "width", "length"),
-        K("PipeSlope", typeof(ControllerPipeSlope), "width", "height", "length"),
-        K("PipeCorner", typeof(ControllerPipeCorner), "width", "height", "length"),
-        K("Ramp", typeof(ControllerRamp), "width", "height", "length"),
+        K("PipeSlope", typeof(ControllerPipeSlope), "width", "height", "length", panel: typeof(PresetsPipeSlope)),
+        K("PipeCorner", typeof(ControllerPipeCorner), "width", "height", "length", panel: typeof(PresetsPipeCorner)),
+        K("Ramp", typeof(ControllerRamp), "width", "height", "length", panel: typeof(PresetsRamp)),
         K("PushBox", typeof(ControllerPushBox), "width", "height", "length", panel: typeof(PresetsPushBox)),
         K("PlatformTemporary", typeof(ControllerPlatformTemporary), "width", null, "length", panel: typeof(PresetsPlatformTemporary)),
         K("PlatformHinge", typeof(ControllerPlatformHinge), "width", "height", "platformLenght", panel: typeof(PresetsPlatformHinge)),

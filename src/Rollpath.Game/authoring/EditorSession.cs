@@ -37,13 +37,13 @@ public sealed class EditorSession
                 Log.Error($"Editor: \"{path}\" cannot be read: {e.Message}");
             }
         }
+        file = text is null ? new LevelFile() : LevelFile.Parse(text, path);
         if (text is not null)
         {
-            file = LevelFile.Parse(text, path);
             foreach (var p in file.problems) if (p.isError) Log.Error(p.ToString()); else Log.Warning(p.ToString());
-            if (file.unreadable) Log.Error($"Editor: \"{path}\" is no level file; saving will replace it (the old file is kept as .bak)");
+            if (file.unreadable) Log.Error($"Editor: \"{path}\" is no level file; a new level is started, and saving keeps the old file as .bak");
         }
-        else
+        if (text is null || file.unreadable)
         {
             file = new LevelFile { source = path, name = NameOf(path) };
             file.pieces.Add(NewPiece("LevelStart", Vector3.Zero));
@@ -52,8 +52,9 @@ public sealed class EditorSession
         }
         var root = GameObject.Find("LEVEL") ?? new GameObject("LEVEL");
         if (root.GetComponent<LevelController>() is null) root.AddComponent<LevelController>();
-        var session = new EditorSession(path, file, text, root);
-        foreach (var p in file.pieces) session.BuildPiece(p, text is not null);
+        var session = new EditorSession(path, file, file.unreadable ? null : text, root);
+        bool fromFile = text is not null && !file.unreadable;
+        foreach (var p in file.pieces) session.BuildPiece(p, fromFile);
         return session;
     }
 

@@ -47,7 +47,10 @@ public partial class RemoteControl : IDrawSelectedOverlay, IEditorRepaint
     {
         CalculateDisplacement();
         renderer = GetComponent<MeshRenderer>();
+        EditorHost.RegisterRepaint(this);
     }
+
+    protected override void OnDisable() => EditorHost.UnregisterRepaint(this);
 
     partial void AuthoringUpdate() => Refresh(false);
 

@@ -240,3 +240,44 @@ public class EditSessionTests
         Assert.Equal("PlatformMobileSlope 1", back.pieces[^1].name);
     }
 }
+
+/// <summary>Files the editor cannot use as they are: nothing crashes, nothing is lost.</summary>
+public class EditBadFileTests
+{
+    [Theory]
+    [InlineData("not json at all {")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData(null)]
+    public void A_missing_or_unreadable_file_starts_a_new_level_and_saving_keeps_the_old_text(string? text)
+    {
+        using var w = new EditWorld();
+        var path = Path.Combine(Path.GetTempPath(), "rollpath-bad-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+        if (text is not null) File.WriteAllText(path, text);
+        try
+        {
+            var s = EditorSession.Open(path);
+            w.Frame(2);
+            Assert.Equal(new[] { "LevelStart", "LevelFinish" }, s.Pieces().Select(p => p.piece!.kind.name));
+            Assert.Equal(text is not null, w.log.AtLeast(LogLevel.Error).Any(l => l.Contains("no level file", StringComparison.Ordinal)));
+            Assert.True(s.Save());
+            Assert.Empty(LevelFile.Parse(File.ReadAllText(path), path).problems);
+            Assert.Equal(text is not null, File.Exists(path + ".bak"));
+            if (text is not null) Assert.Equal(text, File.ReadAllText(path + ".bak"));
+        }
+        finally
+        {
+            foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
+        }
+    }
+
+    [Fact]
+    public void A_file_with_bad_pieces_opens_what_is_valid_and_logs_each_problem()
+    {
+        using var w = new EditWorld();
+        var s = w.Open("""{ "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish" }, { "kind": "Nope" }, { "kind": "Floor", "length": -3, "width": 2 } ] }""");
+        w.Frame(2);
+        Assert.Equal(3, s.Pieces().Count);
+        Assert.Contains(w.log.Texts, l => l.Contains("unknown kind \"Nope\"", StringComparison.Ordinal));
+        Assert.Contains(w.log.Texts, l => l.Contains("clamped to 0.0001", StringComparison.Ordinal));
+    }
+}
