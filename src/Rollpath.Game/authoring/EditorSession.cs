@@ -81,6 +81,8 @@ public sealed class EditorSession
         var p = new LevelPiece { index = -1, kind = kind, name = kind.fixedName ?? kind.name, label = kind.name, position = position };
         foreach (var f in kind.fields)
         {
+            if (f.type == LevelValueType.Vector) { p.vectors[f.name] = f.defaultVector; continue; }
+            if (f.type == LevelValueType.Template) { p.texts[f.name] = f.defaultText; continue; }
             double v = f.required ? StartSize(kindName, f.name) : f.defaultValue;
             p.values[f.name] = Math.Clamp(v, f.min, f.max);
             if (f.required) p.given.Add(f.name);

@@ -281,3 +281,28 @@ public class EditBadFileTests
         Assert.Contains(w.log.Texts, l => l.Contains("clamped to 0.0001", StringComparison.Ordinal));
     }
 }
+
+public class EditEveryKindTests
+{
+    [Fact]
+    public void Every_kind_can_be_added_edited_for_a_while_and_saved_as_a_level_that_reads_without_a_problem()
+    {
+        using var w = new EditWorld();
+        var s = w.Open("""{ "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 200] } ] }""");
+        int i = 0;
+        foreach (var k in EditorKinds.pieceKinds.Where(k => LevelKinds.Find(k.name) is { single: false, mapOnly: false }))
+            Assert.NotNull(s.Add(k.name, new Vector3(0, 0, 10 * ++i)));
+        w.Frame(5);
+        foreach (var p in s.Pieces()) Assert.True(EditWorld.HandleOf(p.gameObject).IsAlive(), p.piece!.name);
+        var warnings = w.log.AtLeast(LogLevel.Warning).ToList();
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+        Assert.True(s.Save());
+        var back = LevelFile.Parse(File.ReadAllText(s.path), s.path);
+        Assert.True(back.problems.Count == 0, string.Join("\n", back.problems));
+        Assert.Equal(s.Pieces().Count, back.pieces.Count);
+        w.run.playing = true;
+        var root = LevelBuilder.Build(back);
+        Assert.DoesNotContain(w.log.AtLeast(LogLevel.Error), l => true);
+        EngineObject.DestroyImmediate(root);
+    }
+}
