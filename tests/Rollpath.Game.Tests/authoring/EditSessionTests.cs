@@ -55,6 +55,7 @@ public class EditSessionTests
         var after = LevelFile.Parse(saved, "x.level.json");
         Assert.Empty(after.problems);
         Assert.Equal(Built(before), Built(after));
+        Assert.Equal(0, LevelCheck.Program.Run(new[] { "--strict", "--quiet", s.path }, new StringWriter()));
         Assert.Equal(text, File.ReadAllText(s.path + ".bak"));
         var warnings = w.log.AtLeast(LogLevel.Warning).ToList();
         Assert.True(warnings.Count == 0, string.Join("\n", warnings));
@@ -301,8 +302,7 @@ public class EditEveryKindTests
         Assert.True(back.problems.Count == 0, string.Join("\n", back.problems));
         Assert.Equal(s.Pieces().Count, back.pieces.Count);
         w.run.playing = true;
-        var root = LevelBuilder.Build(back);
-        Assert.DoesNotContain(w.log.AtLeast(LogLevel.Error), l => true);
-        EngineObject.DestroyImmediate(root);
+        var report = new StringWriter();
+        Assert.True(LevelCheck.Program.Run(new[] { "--strict", s.path }, report) == 0, report.ToString());
     }
 }
