@@ -47,6 +47,8 @@ public partial class ControllerGeneric
     /// <summary>Kind guards ahead of the step; false stops it (a marker without its piece removes itself).</summary>
     protected virtual bool EditGuard() => true;
 
+    internal bool RunEditGuard() => EditGuard();
+
     protected virtual void ReadSizes(EditorKind kind, LevelPiece piece, RemoteControl rc) => kind.ReadHandle(piece, rc.transform.localScale);
 
     /// <summary>The handle's scale from the sizes: a fixed size always; with manual scale only the record.</summary>

@@ -8,7 +8,7 @@ namespace Rollpath.Game;
 /// <summary>
 /// Markers of the edited level: a checkpoint's spawn marker and a shuttle's start and finish markers are marker
 /// pieces with handles of their own, hanging on their piece's handle. A new piece chains them as a designer would
-/// (the spawn marker centred on the bottom of the checkpoint's box; a shuttle's platform and finish one and two
+/// (the spawn marker centred on the checkpoint's box at its own height; a shuttle's platform and finish one and two
 /// lengths after its start marker); a piece read from a file keeps its markers where the file has them.
 /// </summary>
 public static class EditorMarkers
@@ -32,7 +32,9 @@ public static class EditorMarkers
         if (marker.remoteControl is { } mrc && mrc.IsAlive())
         {
             mrc.SetPlacementParent(rc);
-            if (!FromFile(piece)) (mrc.alignX, mrc.alignY, mrc.alignZ) = (BoxAlignment.Center, BoxAlignment.LeftIn, BoxAlignment.Center);
+            // centred on the checkpoint's box; its height stays the marker's own, since a checkpoint stands on its
+            // pad at its origin (its handle's box reaches below the pad)
+            if (!FromFile(piece)) (mrc.alignX, mrc.alignY, mrc.alignZ) = (BoxAlignment.Center, BoxAlignment.None, BoxAlignment.Center);
         }
         return marker;
     }
@@ -152,7 +154,7 @@ public partial class ControllerPlatformMobileTarget
 
     protected override void AfterHandleMade(RemoteControl rc) => MarkerStep.AfterHandle(rc, platformRC);
 
-    protected override void AuthoringUpdate() => MobileMarkerStep.Step(this, platformRC);
+    protected override void AuthoringUpdate() => MobileMarkerStep.Step(this);
 
     protected override void SetupInEditor() { }
 }
@@ -163,7 +165,7 @@ public partial class ControllerPlatformMobileSlopeTarget
 
     protected override void AfterHandleMade(RemoteControl rc) => MarkerStep.AfterHandle(rc, platformRC);
 
-    protected override void AuthoringUpdate() => MobileMarkerStep.Step(this, platformRC);
+    protected override void AuthoringUpdate() => MobileMarkerStep.Step(this);
 
     protected override void SetupInEditor() { }
 }
@@ -171,10 +173,9 @@ public partial class ControllerPlatformMobileSlopeTarget
 internal static class MobileMarkerStep
 {
     /// <summary>A shuttle marker has the platform's footprint and turn; only its place is the designer's.</summary>
-    public static void Step(ControllerGeneric marker, RemoteControl? unused)
+    public static void Step(ControllerGeneric marker)
     {
-        var guard = marker.GetType().GetMethod("EditGuard", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        if (!(bool)guard.Invoke(marker, null)!) return;
+        if (!marker.RunEditGuard()) return;
         var platformRC = marker switch
         {
             ControllerPlatformMobileTarget t => t.platformRC,

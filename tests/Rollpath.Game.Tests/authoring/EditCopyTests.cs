@@ -160,3 +160,25 @@ public class EditCopyTests
         Assert.False(late.IsAlive());
     }
 }
+
+public class EditNewCheckpointTests
+{
+    [Fact]
+    public void A_new_checkpoints_spawn_marker_is_centred_on_its_box_follows_it_and_cannot_leave_the_centre()
+    {
+        using var w = new EditWorld();
+        var s = w.Open("""{ "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 40] } ] }""");
+        var cp = s.Add("CheckPoint", new Vector3(2, 0, 10))!;
+        w.Frame(3);
+        var rc = EditWorld.HandleOf(cp);
+        var marker = rc.GetComponent<PresetsCheckPoint>()!.controllerSpawn!;
+        Assert.Same(marker.gameObject, cp.GetComponent<ControllerCheckPoint>()!.spawnPoint);
+        Assert.Equal((BoxAlignment.Center, BoxAlignment.None, BoxAlignment.Center), (marker.remoteControl!.alignX, marker.remoteControl.alignY, marker.remoteControl.alignZ));
+        w.run.Move(rc.gameObject, new Vector3(5, 0, 10));
+        w.Frame(3);
+        Assert.True(Vector3.Distance(new Vector3(5, 0.5415f, 10), marker.transform.position) < 1e-4f, marker.transform.position.ToString());
+        w.run.Move(marker.remoteControl.gameObject, new Vector3(9, 1, 10));
+        w.Frame(3);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 10), marker.transform.position) < 1e-4f, marker.transform.position.ToString());
+    }
+}
