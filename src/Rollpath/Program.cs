@@ -42,6 +42,9 @@ public static class Program
                 case "--edit" when i + 1 < args.Length:
                     edit = args[++i];
                     break;
+                case "--edit":
+                    Console.Error.WriteLine("--edit needs a level file or a level name such as Level.03");
+                    return 2;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;

@@ -19,7 +19,7 @@ namespace Rollpath.Game;
 public sealed class EditorWindowMode : Component
 {
     public const string ObjectName = "Editor";
-    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · K kind · N new · Del delete · F focus · Ctrl+S save · Esc leave";
+    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment · K kind · N new · Del delete · F focus · Ctrl+S save · Esc leave";
 
     [NonSerialized] public EditorSession? session;
     [NonSerialized] public Camera? view;
@@ -148,6 +148,12 @@ public sealed class EditorWindowMode : Component
         if (Input.mouseScrollDelta.Y != 0) distance *= MathF.Pow(0.9f, Input.mouseScrollDelta.Y);
 
         var ray = view!.ScreenPointToRay(m);
+        if (Input.GetMouseButtonDown(0) && RemoteControl.pickParent)
+        {
+            var candidate = EditorHost.PickBox(ray, EditorSession.Handles());
+            RemoteControl.pickParentNew = candidate is not null && !ReferenceEquals(candidate, selected) ? candidate : null;
+            return;
+        }
         if (Input.GetMouseButtonDown(0))
         {
             var hit = EditorHost.PickBox(ray, EditorSession.Handles());
@@ -233,6 +239,23 @@ public sealed class EditorWindowMode : Component
         if (Input.GetKeyDown(KeyCode.Quote)) size.Y += sizeStep;
         if (size != Vector3.Zero) rc.transform.localScale += size;
         if (Input.GetKeyDown(KeyCode.T) && rc.rotatable) rc.RotateWithChildren(new Vector3(0, shift ? -90 : 90, 0));
+        if (Input.GetKeyDown(KeyCode.P))
+        {
+            RemoteControl.pickParent = !RemoteControl.pickParent;
+            RemoteControl.pickParentNew = null;
+            status = RemoteControl.pickParent ? "Pick a parent handle, then Enter" : "";
+        }
+        if (Input.GetKeyDown(KeyCode.Return) && RemoteControl.pickParent)
+        {
+            if (RemoteControl.pickParentNew is { } parent && parent.IsAlive())
+                status = Chain(rc, parent) ? "Placed on " + parent.gameObject.name : "Not chained: that handle is placed on this one";
+            RemoteControl.pickParent = false;
+            RemoteControl.pickParentNew = null;
+        }
+        if (Input.GetKeyDown(KeyCode.U)) rc.SetPlacementParent(null);
+        if (Input.GetKeyDown(KeyCode.X)) rc.alignX = NextAlignment(rc.alignX, shift);
+        if (Input.GetKeyDown(KeyCode.Y)) rc.alignY = NextAlignment(rc.alignY, shift);
+        if (Input.GetKeyDown(KeyCode.Z)) rc.alignZ = NextAlignment(rc.alignZ, shift);
         var fields = PanelFields(rc);
         if (fields.Count == 0) return;
         if (Input.GetKeyDown(KeyCode.Tab)) fieldIndex = (fieldIndex + (shift ? fields.Count - 1 : 1)) % fields.Count;
@@ -242,6 +265,22 @@ public sealed class EditorWindowMode : Component
     }
 
     [NonSerialized] GameObject? pendingSelect;
+
+    static BoxAlignment NextAlignment(BoxAlignment a, bool back) => (BoxAlignment)((((int)a + (back ? 5 : 1)) % 6 + 6) % 6);
+
+    /// <summary>Places a handle on a parent handle with the given alignments; a parent that is placed on the handle
+    /// itself (a loop) is refused with a log line.</summary>
+    public static bool Chain(RemoteControl child, RemoteControl parent, BoxAlignment x = BoxAlignment.None, BoxAlignment y = BoxAlignment.None, BoxAlignment z = BoxAlignment.None)
+    {
+        if (child.ContainsPlacementChildInSubtree(parent))
+        {
+            Log.Warning($"Editor: \"{parent.gameObject.name}\" is placed on \"{child.gameObject.name}\"; it cannot be its parent");
+            return false;
+        }
+        child.SetPlacementParent(parent);
+        (child.alignX, child.alignY, child.alignZ) = (x, y, z);
+        return true;
+    }
 
     /// <summary>The value fields of the handle's panels (numbers, switches, choices).</summary>
     public static List<(Component panel, FieldInfo field)> PanelFields(RemoteControl rc)

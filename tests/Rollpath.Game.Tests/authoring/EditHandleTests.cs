@@ -260,3 +260,21 @@ public class EditHandleTests
         Assert.False(keep.IsAlive());
     }
 }
+
+public class EditChainTests
+{
+    [Fact]
+    public void Chaining_a_handle_aligns_it_to_its_parent_and_a_loop_is_refused_with_a_log_line()
+    {
+        using var w = new EditWorld();
+        var a = w.Handle("A", Vector3.Zero, new Vector3(2, 2, 2));
+        var b = w.Handle("B", new Vector3(5, 5, 5), Vector3.One);
+        Assert.True(EditorWindowMode.Chain(b, a, BoxAlignment.Center, BoxAlignment.RightOut, BoxAlignment.Center));
+        w.Frame();
+        Assert.Equal(new Vector3(0, 1.5f, 0), b.transform.position);
+        Assert.False(EditorWindowMode.Chain(a, b));
+        Assert.Null(a.placementParent);
+        Assert.Contains(w.log.Texts, t => t.Contains("cannot be its parent", StringComparison.Ordinal));
+        Assert.False(EditorWindowMode.Chain(a, a));
+    }
+}
