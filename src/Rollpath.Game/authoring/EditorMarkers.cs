@@ -310,3 +310,16 @@ internal static class ShuttleCopy
         (to.alignXOffset, to.alignYOffset, to.alignZOffset) = (from.alignXOffset, from.alignYOffset, from.alignZOffset);
     }
 }
+
+public partial class ControllerLevelFinishActivator
+{
+    /// <summary>A finish button hangs on its finish's handle, so it comes along when the finish is moved.</summary>
+    protected override void AfterHandleMade(RemoteControl rc)
+    {
+        var owner = GetComponent<EditorPiece>()?.owner;
+        if (owner is null || !owner.IsAlive()) return;
+        var finish = owner.GetComponent<ControllerGeneric>();
+        finish?.SetupRemoteControl();
+        if (finish?.remoteControl is { } f && f.IsAlive()) rc.SetPlacementParent(f);
+    }
+}

@@ -198,6 +198,14 @@ public class EditSessionTests
         Assert.Equal(new Vector3(2, 0, 14), cpBack.position);
         Assert.True(Vector3.Distance(new Vector3(1, 0.5415f, 1), cpBack.markers["spawnPoint"].position) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 10), back.pieces.Single(p => p.name == "Shuttle").markers["finish"].position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(-1.5f, 0, -2), back.pieces.Single(p => p.kind.name == "LevelFinish").buttons[0].position) < 1e-4f);
+
+        // the finish's button comes along when the finish moves, and keeps its place on it
+        var finish = s.Pieces().Single(p => p.piece!.kind.name == "LevelFinish");
+        w.run.Move(EditWorld.HandleOf(finish.gameObject).gameObject, new Vector3(0, 0, 55));
+        w.Frame(3);
+        var button = GameObject.Find("Finish Button 1")!;
+        Assert.True(Vector3.Distance(new Vector3(-1.5f, 0, 53), button.transform.position) < 1e-4f, button.transform.position.ToString());
 
         // deleting the checkpoint's handle's piece removes the marker's handle too, and play removes the rest
         s.Delete(cp);
