@@ -115,11 +115,7 @@ public partial class RemoteControl
         }
     }
 
-    public void DoRecursiveRotateAlignment(Vector3 toRotate, RemoteControl? topRemote)
-    {
-        foreach (var c in ChildrenSnapshot()) c.DoRecursiveRotateAlignment(toRotate, topRemote);
-        if (!ReferenceEquals(this, topRemote)) RotateAlignment(toRotate);
-    }
+    public void DoRecursiveRotateAlignment(Vector3 toRotate, RemoteControl? topRemote) => Walk(rc => rc.RotateAlignment(toRotate), topRemote);
 
     /// <summary>Turns this handle about its own axes, carrying its placement subtree with it.</summary>
     public void RotateWithChildren(Vector3 toRotate)

@@ -88,6 +88,8 @@ public static class EditorMarkers
             f.SetPlacementParent(platform);
             return;
         }
+        // the start marker anchors the chain: it hangs on nothing (its handle was made hanging on the platform)
+        s.SetPlacementParent(null);
         s.SetPosition(platform.transform.position + new Vector3(0, 0, -1) * length);
         platform.SetPlacementParent(s);
         (platform.alignX, platform.alignY, platform.alignZ) = (BoxAlignment.Center, BoxAlignment.RightIn, BoxAlignment.RightOut);
@@ -197,6 +199,12 @@ internal static class MobileMarkerStep
 public partial class ControllerCheckPoint
 {
     public Template? controllerSpawnPrefab;
+
+    protected override void SetupInEditor()
+    {
+        base.SetupInEditor();
+        if (IsAlive()) SetNames();
+    }
 
     protected override void AfterHandleMade(RemoteControl rc)
     {
@@ -321,5 +329,14 @@ public partial class ControllerLevelFinishActivator
         var finish = owner.GetComponent<ControllerGeneric>();
         finish?.SetupRemoteControl();
         if (finish?.remoteControl is { } f && f.IsAlive()) rc.SetPlacementParent(f);
+    }
+}
+
+public partial class ControllerCheckpointInstant
+{
+    protected override void SetupInEditor()
+    {
+        base.SetupInEditor();
+        if (IsAlive()) SetNames();
     }
 }

@@ -87,10 +87,16 @@ public partial class RemoteControl : IDrawSelectedOverlay, IEditorRepaint
         if (alignZ != BoxAlignment.None) displacement.Z = d.Z;
     }
 
-    public void DoRecursiveCalculateDisplacement()
+    public void DoRecursiveCalculateDisplacement() => Walk(rc => rc.CalculateDisplacement(), null);
+
+    /// <summary>Runs <paramref name="act"/> on the subtree, children before their parents (list order), skipping
+    /// <paramref name="topRemote"/>; a damaged tree that loops is walked once per handle.</summary>
+    internal void Walk(Action<RemoteControl> act, RemoteControl? topRemote, HashSet<RemoteControl>? seen = null)
     {
-        foreach (var c in ChildrenSnapshot()) c.DoRecursiveCalculateDisplacement();
-        CalculateDisplacement();
+        seen ??= new HashSet<RemoteControl>();
+        if (!seen.Add(this)) return;
+        foreach (var c in ChildrenSnapshot()) c.Walk(act, topRemote, seen);
+        if (!ReferenceEquals(this, topRemote)) act(this);
     }
 
     public void UpdatePosition() =>
@@ -226,17 +232,9 @@ public partial class RemoteControl : IDrawSelectedOverlay, IEditorRepaint
         transform.SetParent(home, true);
     }
 
-    public void DoRecursiveHierarchyParenting(RemoteControl? topRemote)
-    {
-        foreach (var c in ChildrenSnapshot()) c.DoRecursiveHierarchyParenting(topRemote);
-        if (!ReferenceEquals(this, topRemote)) HierarchyParenting();
-    }
+    public void DoRecursiveHierarchyParenting(RemoteControl? topRemote) => Walk(rc => rc.HierarchyParenting(), topRemote);
 
-    public void DoRecursiveHierarchyUnparenting(RemoteControl? topRemote)
-    {
-        foreach (var c in ChildrenSnapshot()) c.DoRecursiveHierarchyUnparenting(topRemote);
-        if (!ReferenceEquals(this, topRemote)) HierarchyUnparenting();
-    }
+    public void DoRecursiveHierarchyUnparenting(RemoteControl? topRemote) => Walk(rc => rc.HierarchyUnparenting(), topRemote);
 
     // ---- the overlay of the selected handle ----
 

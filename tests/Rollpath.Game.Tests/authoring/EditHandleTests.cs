@@ -278,3 +278,21 @@ public class EditChainTests
         Assert.False(EditorWindowMode.Chain(a, a));
     }
 }
+
+public class EditLoopTests
+{
+    [Fact]
+    public void A_placement_loop_made_by_hand_is_walked_once_and_never_overflows()
+    {
+        using var w = new EditWorld();
+        var a = w.Handle("A", Vector3.Zero, Vector3.One);
+        var b = w.Handle("B", Vector3.One, Vector3.One);
+        b.SetPlacementParent(a);
+        a.SetPlacementParent(b);
+        a.RotateWithChildren(new Vector3(0, 90, 0));
+        a.DoRecursiveCalculateDisplacement();
+        Assert.True(a.ContainsPlacementChildInSubtree(b));
+        w.Frame(3);
+        Assert.True(a.IsAlive() && b.IsAlive());
+    }
+}

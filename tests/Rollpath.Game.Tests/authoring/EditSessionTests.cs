@@ -231,6 +231,7 @@ public class EditSessionTests
         var panel = rc.GetComponent<PresetsPlatformMobileSlope>()!;
         var start = panel.controllerStart!.remoteControl!;
         Assert.Same(start, rc.placementParent);
+        Assert.Null(start.placementParent);
         Assert.Same(start, panel.controllerFinish!.remoteControl!.placementParent);
         Assert.Equal((BoxAlignment.Center, BoxAlignment.RightIn, BoxAlignment.RightOut), (rc.alignX, rc.alignY, rc.alignZ));
         Assert.Equal(new Vector3(0, 0, 56), start.transform.position);
@@ -241,6 +242,14 @@ public class EditSessionTests
         w.Frame(3);
         Assert.Equal(5f, added.transform.position.X, 4);
         Assert.Equal(5f, panel.controllerFinish.transform.position.X, 4);
+
+        // turning the platform's handle turns both markers' handles; their places stay
+        var startAt = panel.controllerStart.transform.position;
+        w.run.Turn(rc.gameObject, MathEx.Euler(0, 30, 0));
+        w.Frame(2);
+        Assert.True(Quaternion.Dot(rc.transform.rotation, start.transform.rotation) > 0.99999f);
+        Assert.True(Quaternion.Dot(rc.transform.rotation, panel.controllerFinish.remoteControl.transform.rotation) > 0.99999f);
+        Assert.True(Vector3.Distance(startAt, panel.controllerStart.transform.position) < 1e-4f);
 
         Assert.True(s.Save());
         var back = LevelFile.Parse(File.ReadAllText(s.path), "x");
