@@ -96,6 +96,24 @@ public sealed class EditorHost : IEngineSystem
         return best;
     }
 
+    /// <summary>What a click on nested boxes means: the nearest box the ray enters, or a smaller box that lies
+    /// inside it and that the ray also enters (a marker inside its piece).</summary>
+    public static T? PickNested<T>(Ray ray, IEnumerable<(T item, Bounds box)> candidates) where T : class
+    {
+        var hits = new List<(T item, Bounds box, float t)>();
+        foreach (var (item, box) in candidates)
+            if (RayBox(ray, box, out var t)) hits.Add((item, box, t));
+        if (hits.Count == 0) return null;
+        var first = hits.MinBy(h => h.t);
+        var inner = hits.Where(h => !ReferenceEquals(h.item, first.item) && Inside(h.box, first.box))
+            .OrderBy(h => h.box.size.X * h.box.size.Y * h.box.size.Z).FirstOrDefault();
+        return inner.item ?? first.item;
+    }
+
+    static bool Inside(Bounds inner, Bounds outer) =>
+        inner.min.X >= outer.min.X - 1e-4f && inner.min.Y >= outer.min.Y - 1e-4f && inner.min.Z >= outer.min.Z - 1e-4f &&
+        inner.max.X <= outer.max.X + 1e-4f && inner.max.Y <= outer.max.Y + 1e-4f && inner.max.Z <= outer.max.Z + 1e-4f;
+
     /// <summary>Slab test of a ray against a box; <paramref name="t"/> is the entry distance (0 from inside).</summary>
     public static bool RayBox(Ray ray, Bounds box, out float t)
     {

@@ -150,13 +150,13 @@ public sealed class EditorWindowMode : Component
         var ray = view!.ScreenPointToRay(m);
         if (Input.GetMouseButtonDown(0) && RemoteControl.pickParent)
         {
-            var candidate = EditorHost.PickBox(ray, EditorSession.Handles());
+            var candidate = EditorHost.PickNested(ray, EditorSession.Handles());
             RemoteControl.pickParentNew = candidate is not null && !ReferenceEquals(candidate, selected) ? candidate : null;
             return;
         }
         if (Input.GetMouseButtonDown(0))
         {
-            var hit = EditorHost.PickBox(ray, EditorSession.Handles());
+            var hit = EditorHost.PickNested(ray, EditorSession.Handles());
             editor?.Select(hit?.gameObject);
             dragged = hit;
             if (hit is not null)

@@ -106,6 +106,12 @@ public class EditorHostTests : IDisposable
         Assert.Equal("near", EditorHost.PickBox(ray, boxes));
         Assert.Null(EditorHost.PickBox(new Ray(new Vector3(0, 5, -10), Vector3.UnitZ), boxes));
         Assert.Equal("inside", EditorHost.PickBox(ray, new[] { ("inside", new Bounds(new Vector3(0, 0, -10), Vector3.One)) }));
+
+        // a small box inside a larger one that the ray also enters is what the click means
+        var nested = new[] { ("piece", new Bounds(new Vector3(0, 0, 2), new Vector3(4, 4, 4))), ("marker", new Bounds(new Vector3(0, 0, 2), Vector3.One)), ("far", new Bounds(new Vector3(0, 0, 9), Vector3.One)) };
+        Assert.Equal("marker", EditorHost.PickNested(ray, nested));
+        Assert.Equal("piece", EditorHost.PickNested(new Ray(new Vector3(1.5f, 0, -10), Vector3.UnitZ), nested));
+        Assert.Null(EditorHost.PickNested(new Ray(new Vector3(9, 9, -10), Vector3.UnitZ), nested));
     }
 
     [Fact]
