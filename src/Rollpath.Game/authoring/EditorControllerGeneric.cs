@@ -49,6 +49,15 @@ public partial class ControllerGeneric
 
     internal bool RunEditGuard() => EditGuard();
 
+    /// <summary>A piece built as the game builds it, for editing: it does not listen to level events.</summary>
+    internal void StopListening()
+    {
+        if (!subscribed) return;
+        LevelController.LevelInPlaceEvent -= HandleLevelInPlace;
+        LevelController.LevelReadyEvent -= HandleLevelReady;
+        subscribed = false;
+    }
+
     protected virtual void ReadSizes(EditorKind kind, LevelPiece piece, RemoteControl rc) => kind.ReadHandle(piece, rc.transform.localScale);
 
     /// <summary>The handle's scale from the sizes: a fixed size always; with manual scale only the record.</summary>

@@ -43,6 +43,8 @@ public sealed class EditorPiece : Component
             main ??= go;
         }
         DestroyImmediate(root);
+        foreach (var go in made)
+            foreach (var c in go.GetComponentsInChildren<ControllerGeneric>(true)) c.StopListening();
         if (main is null) return null;
         var e = main.AddComponent<EditorPiece>();
         e.piece = p;
