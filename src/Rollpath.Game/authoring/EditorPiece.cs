@@ -128,7 +128,7 @@ public sealed class EditorPiece : Component
             if (!double.IsFinite(d))
             {
                 Log.Warning($"Editor: piece \"{piece.name}\" ({kind.name}): \"{f.name}\" is not a number; kept at {Num(old)}");
-                Write(c, field, old);
+                WriteBack(c, field, old);
                 continue;
             }
             var clamped = Math.Clamp(d, f.min, f.max);
@@ -137,17 +137,23 @@ public sealed class EditorPiece : Component
                 if (!logged.TryGetValue(f.name, out var last) || last != d)
                     Log.Warning($"Editor: piece \"{piece.name}\" ({kind.name}): \"{f.name}\" {Num(d)} is {(d < f.min ? "below the minimum" : "above the bound")} {Num(d < f.min ? f.min : f.max)}; clamped to {Num(clamped)}");
                 logged[f.name] = d;
-                Write(c, field, clamped);
-                // the panel shows the value that counts, so it does not push the bad one again
-                if (c.remoteControl is { } h && h.IsAlive())
-                    foreach (var panel in h.gameObject.GetComponents<Component>())
-                        if (panel.GetType().GetField(f.name, BindingFlags.Instance | BindingFlags.Public) is { } pf && pf.FieldType == field.FieldType)
-                            Write(panel, pf, clamped);
+                WriteBack(c, field, clamped);
             }
             if (clamped == old) continue;
             piece.values[f.name] = clamped;
             piece.given.Add(f.name);
         }
+    }
+
+    /// <summary>The value that counts, into the controller and into the handle's panels, so that a panel does
+    /// not push the refused one again.</summary>
+    static void WriteBack(ControllerGeneric c, FieldInfo field, double v)
+    {
+        Write(c, field, v);
+        if (c.remoteControl is not { } h || !h.IsAlive()) return;
+        foreach (var panel in h.gameObject.GetComponents<Component>())
+            if (panel.GetType().GetField(field.Name, BindingFlags.Instance | BindingFlags.Public) is { } pf && pf.FieldType == field.FieldType)
+                Write(panel, pf, v);
     }
 
     static void Write(object c, FieldInfo field, double v)

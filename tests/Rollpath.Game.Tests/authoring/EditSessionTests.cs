@@ -152,6 +152,12 @@ public class EditSessionTests
         w.Frame(2);
         Assert.Equal(77f, w.Piece(s, "Saw").GetComponent<ControllerPlatformBalance>()!.autoMovementSpeed);
 
+        // a value that is no number typed into a panel without bounds: the level keeps its value, the panel shows it
+        saw.unghiMaxim = float.NaN;
+        w.Frame(3);
+        Assert.Equal(90f, saw.unghiMaxim);
+        Assert.Single(w.log.Texts, l => l.Contains("\"unghiMaxim\" is not a number; kept at 90", StringComparison.Ordinal));
+
         // a value that is no number is refused
         Assert.False(EditRunner.SetField(panel, "speed", "fast"));
         Assert.False(EditRunner.SetField(panel, "speed", float.NaN));
