@@ -10,6 +10,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["pieces"] = PiecesBench.Run,
         ["arena"] = ArenaBench.Run,
+        ["editor"] = EditorBench.Run,
     };
 
     public static int Main(string[] args)

@@ -10,6 +10,7 @@ public static class Program
     const string Usage = """
         Usage: Rollpath [options]
           --level N           play level N directly (Escape pauses, R restarts)
+          --edit LEVEL        edit a level file (a path or a name such as Level.03); Ctrl+S saves, Esc leaves
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -22,7 +23,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = -1, extraMeshes = 0, level = 0;
-        string? screenshot = null;
+        string? screenshot = null, edit = null;
         var options = new DesktopOptions();
         DataFolder.Configure(args);
         for (int i = 0; i < args.Length; i++)
@@ -37,6 +38,12 @@ public static class Program
                     break;
                 case "--level":
                     Console.Error.WriteLine("--level needs a level number of 1 or more");
+                    return 2;
+                case "--edit" when i + 1 < args.Length:
+                    edit = args[++i];
+                    break;
+                case "--edit":
+                    Console.Error.WriteLine("--edit needs a level file or a level name such as Level.03");
                     return 2;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
@@ -64,7 +71,8 @@ public static class Program
 
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
-        if (level > 0) LevelDirectStart.Begin(level);
+        if (edit is not null) EditStart.Begin(host, edit);
+        else if (level > 0) LevelDirectStart.Begin(level);
         else
         {
             DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));

@@ -26,6 +26,9 @@ namespace Rollpath.Engine;
 /// <item><c>OnApplicationPause(true/false)</c> when the application goes to the background and returns;
 ///   <c>OnApplicationQuit</c> before shutdown. Delivered to every awoken, live component.</item>
 /// </list>
+/// While the engine is in edit mode (an editor attached and not playing, <see cref="Engine.inEditMode"/>), <c>Start</c>
+/// and the frame calls run only for classes marked <see cref="Editor.RunInEditModeAttribute"/> (the mark is
+/// inherited); the others wait for play. <c>Awake</c>, <c>OnEnable</c>, <c>OnDisable</c> and <c>OnDestroy</c> run as always.
 /// A callback that throws is logged and the loop goes on. Routines (<see cref="StartCoroutine"/>) stop when the
 /// component is destroyed or its object deactivated; delayed calls (<see cref="Invoke"/>) stop only when it is
 /// destroyed or cancelled. A component's stored state is its public fields and those marked
@@ -235,6 +238,8 @@ public abstract partial class Component : EngineObject
 internal readonly struct LifecycleFlags
 {
     public readonly bool fixedUpdate, update, lateUpdate, start, appEvents;
+    /// <summary>The class carries the editor's run-while-editing mark.</summary>
+    public readonly bool editMode;
 
     LifecycleFlags(Type t)
     {
@@ -243,6 +248,7 @@ internal readonly struct LifecycleFlags
         lateUpdate = Overrides(t, "LateUpdate");
         start = Overrides(t, "Start");
         appEvents = Overrides(t, "OnApplicationPause") || Overrides(t, "OnApplicationQuit");
+        editMode = t.IsDefined(typeof(Editor.RunInEditModeAttribute), inherit: true);
     }
 
     public bool anyFrame => fixedUpdate || update || lateUpdate;

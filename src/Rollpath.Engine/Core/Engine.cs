@@ -61,7 +61,9 @@ public sealed class Engine
     bool shutDown;
     public bool isShutDown => shutDown;
 
-    /// <summary>True while the authoring tools edit without playing (set by the edit host).</summary>
+    /// <summary>True while the authoring tools edit without playing (set by the edit host). Then only components
+    /// whose class carries <see cref="Editor.RunInEditModeAttribute"/> start and get frame calls, and no physics
+    /// step runs.</summary>
     public bool inEditMode { get; set; }
     public int objectCount { get; private set; }
 
@@ -291,7 +293,7 @@ public sealed class Engine
 
         // 2. physics steps
         float step = Time.fixedDeltaTime;
-        if (step > 0f && Time.timeScale > 0f)
+        if (step > 0f && Time.timeScale > 0f && !inEditMode)
         {
             accumulator += scaled;
             int guard = 0;
@@ -306,7 +308,7 @@ public sealed class Engine
         // 3. update
         RunStarts();
         foreach (var c in FrameComponents())
-            if (c.flags.update && c.started && c.isActiveAndEnabled) c.RunUpdate();
+            if (c.flags.update && c.started && c.isActiveAndEnabled && (!inEditMode || c.flags.editMode)) c.RunUpdate();
 
         // 4. delayed calls and routines
         invokes.Run(Time.timeAsDouble);
@@ -315,7 +317,7 @@ public sealed class Engine
 
         // 5. late update
         foreach (var c in FrameComponents())
-            if (c.flags.lateUpdate && c.started && c.isActiveAndEnabled) c.RunLateUpdate();
+            if (c.flags.lateUpdate && c.started && c.isActiveAndEnabled && (!inEditMode || c.flags.editMode)) c.RunLateUpdate();
 
         // 6. render
         foreach (var s in systems.ToArray()) Safe(s.OnRender, "OnRender");
@@ -350,16 +352,20 @@ public sealed class Engine
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
+        List<Component>? held = null;
         // components queued while starting are started in the same pass
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
             if (c.destroyed || c.started) continue;
+            // while editing, unmarked components wait for play
+            if (inEditMode && !c.flags.editMode) { (held ??= new List<Component>()).Add(c); continue; }
             if (!c.isActiveAndEnabled) { c.startQueued = false; continue; }
             c.startQueued = false;
             c.RunStart();
         }
         startQueue.Clear();
+        if (held is not null) startQueue.AddRange(held);
     }
 
     void RunTimedDestroys()

@@ -91,6 +91,7 @@ public static class BumpGrid
 /// again. Each bump's yaw comes from <see cref="seed"/> and its pool entry, so the same values always give
 /// the same bumps.
 /// </summary>
+[Rollpath.Engine.Editor.RunInEditMode]
 public sealed class BumpySurface : Component
 {
     public Template? bumpPrefab;
@@ -251,6 +252,7 @@ public sealed class BumpySurface : Component
 }
 
 /// <summary>Removes its object at once, at any frame step, when the object has no children left.</summary>
+[Rollpath.Engine.Editor.RunInEditMode]
 public sealed class DestroyIfNoChildren : Component
 {
     protected override void Update()

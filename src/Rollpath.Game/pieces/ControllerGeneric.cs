@@ -66,8 +66,6 @@ public partial class ControllerGeneric : Component
     /// <summary>Slot 3 (edit time only): takes the piece's pose and size from a placement handle.</summary>
     public void CopyFromRemoteControl(RemoteControl rc) { if (authoring) CopyFromRemoteControlInEditor(rc); }
 
-    protected virtual void CopyFromRemoteControlInEditor(RemoteControl rc) { }
-
     // ---- bake helpers ----
 
     /// <summary>Bakes once, when <paramref name="levelTransform"/> is the root of this controller's own level.</summary>
@@ -165,45 +163,7 @@ public partial class ControllerGeneric : Component
         return true;
     }
 
-    // ---- edit-time operations (authoring tools only; at game time they return at once) ----
-
-    protected override void Update()
-    {
-        if (authoring) AuthoringUpdate();
-    }
-
-    /// <summary>The per-frame authoring update.</summary>
-    protected virtual void AuthoringUpdate() { }
-
-    public void SetupRemoteControl() { if (authoring) SetupRemoteControlInEditor(); }
-    protected virtual void SetupRemoteControlInEditor() { }
-
-    public void Setup() { if (authoring) SetupInEditor(); }
-    protected virtual void SetupInEditor() { }
-
-    public void SetupUVs() { if (authoring) SetupUVsInEditor(); }
-    protected virtual void SetupUVsInEditor() { }
-
-    public void CopyParentingFromRemoteControl() { if (authoring) CopyParentingFromRemoteControlInEditor(); }
-    protected virtual void CopyParentingFromRemoteControlInEditor() { }
-
-    public void InitRemoteControl() { if (authoring) InitRemoteControlInEditor(); }
-    protected virtual void InitRemoteControlInEditor() { }
-
-    public bool IsRemoteControlActive() => authoring && IsRemoteControlActiveInEditor();
-    protected virtual bool IsRemoteControlActiveInEditor() => false;
-
-    public void AssureParenting() { if (authoring) AssureParentingInEditor(); }
-    protected virtual void AssureParentingInEditor() { }
-
-    public GameObject? GetLevelParent() => authoring ? GetLevelParentInEditor() : null;
-    protected virtual GameObject? GetLevelParentInEditor() => levelParent;
-
-    public void SelectRemoteControl() { if (authoring) SelectRemoteControlInEditor(); }
-    protected virtual void SelectRemoteControlInEditor() { }
-
-    public void SetRemoteControl(RemoteControl rc) { if (authoring) SetRemoteControlInEditor(rc); }
-    protected virtual void SetRemoteControlInEditor(RemoteControl rc) { }
+    // the edit-time operations are the authoring tools' half of this class (authoring/EditorControllerGeneric.cs)
 }
 
 /// <summary>A piece controller that bakes its piece when its own level is in place.</summary>

@@ -204,12 +204,13 @@ public class StaticBakeTests : IDisposable
         handle.controller = floor.gameObject;
         LevelController.FireLevelInPlace(level.transform);
         w.Steps(2);
-        Assert.NotNull(level.transform.Find("F1"));
+        // the edit step keeps the piece, now under the editor's level root "LEVEL"
+        Assert.NotNull(GameObject.Find("F1"));
         Assert.True(handle.IsAlive());
 
         floor.PrepareForGame();
         Assert.False(floor.gameObject.IsAlive());
-        Assert.NotNull(level.transform.Find("FloorBlock"));
+        Assert.NotNull(GameObject.Find("FloorBlock"));
         w.host.engine.inEditMode = false;
     }
 }

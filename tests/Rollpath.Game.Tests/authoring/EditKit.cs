@@ -1,0 +1,63 @@
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Engine.Editor;
+using Rollpath.Game;
+using Rollpath.Game.Tests.Levels;
+
+namespace Rollpath.Game.Tests.Authoring;
+
+/// <summary>A headless editor on the level test world: scripts what a designer does and steps editor frames.</summary>
+public sealed class EditWorld : IDisposable
+{
+    public readonly LevelWorld world = new();
+    public readonly EditRunner run;
+    public LogCapture log => world.log;
+
+    public EditWorld()
+    {
+        ControllerGeneric.remotesCount = 0;
+        RemoteControl.showPlacementBounds = true;
+        RemoteControl.pickParent = false;
+        RemoteControl.pickParentNew = null;
+        run = EditRunner.On(world.host);
+    }
+
+    public void Frame(int n = 1) => run.Frame(n);
+
+    /// <summary>A bare handle on a piece object, at a position and scale, refreshed once.</summary>
+    public RemoteControl Handle(string name, Vector3 position, Vector3 scale)
+    {
+        var piece = new GameObject(name + " piece");
+        var cube = EditorHost.CreatePrimitive("rc " + name);
+        cube.transform.position = position;
+        cube.transform.localScale = scale;
+        var rc = cube.AddComponent<RemoteControl>();
+        rc.controller = piece;
+        rc.Refresh(true);
+        return rc;
+    }
+
+    public static RemoteControl HandleOf(GameObject piece) => piece.GetComponent<ControllerGeneric>()!.remoteControl!;
+
+    public EditorSession Open(string json)
+    {
+        var path = Path.Combine(world.host.engine.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+        path = Path.Combine(Path.GetTempPath(), path);
+        File.WriteAllText(path, json);
+        temp.Add(path);
+        return EditorSession.Open(path);
+    }
+
+    readonly List<string> temp = new();
+
+    public GameObject Piece(EditorSession s, string name) => s.Pieces().Single(p => p.piece!.name == name).gameObject;
+
+    public void Dispose()
+    {
+        run.Dispose();
+        world.Dispose();
+        foreach (var t in temp)
+            foreach (var f in new[] { t, t + ".bak" })
+                if (File.Exists(f)) File.Delete(f);
+    }
+}
