@@ -1,0 +1,130 @@
+using Rollpath.Engine;
+using Rollpath.Engine.UI;
+
+namespace Rollpath.Game;
+
+/// <summary>The page of six levels the strip builds: the base page plus a centre area with the page's points total.</summary>
+public class ArenaLevel : Arena
+{
+    public Image? centerBg;
+    public Image? centerUnlockedPoint;
+    public Text? centerUnlockedLabel;
+    public Image? centerLockedLock;
+    public Image? centerLockedPoint;
+    public Text? centerLockedLabel;
+    public Button? buttonArena;
+    public int currentPoints;
+
+    public override void Init()
+    {
+        base.Init();
+        NameArenaPart(centerBg);
+        NameArenaPart(centerLockedLock);
+        NameArenaPart(centerLockedPoint);
+        NameArenaPart(centerLockedLabel);
+        NameArenaPart(centerUnlockedPoint);
+        NameArenaPart(centerUnlockedLabel);
+        if (buttonArena is not null) buttonArena.gameObject.name = buttonArena.gameObject.name + " " + arenaNumber;
+    }
+
+    public override void SetParenting()
+    {
+        base.SetParenting();
+        MoveToLayer(centerBg, 0);
+        MoveToLayer(centerLockedLock, 1);
+        MoveToLayer(centerLockedPoint, 1);
+        MoveToLayer(centerLockedLabel, 2)?.SetAsLastSibling();
+        MoveToLayer(centerUnlockedPoint, 1);
+        MoveToLayer(centerUnlockedLabel, 2)?.SetAsLastSibling();
+        MoveToLayer(buttonArena?.rectTransform, 3);
+    }
+
+    public override void UpdateVisibility()
+    {
+        base.UpdateVisibility();
+        SetDrawn(centerBg, isVisible);
+        SetDrawn(centerLockedLock, isVisible);
+        SetDrawn(centerLockedPoint, isVisible);
+        SetDrawn(centerLockedLabel, isVisible);
+        SetDrawn(centerUnlockedPoint, isVisible);
+        SetDrawn(centerUnlockedLabel, isVisible);
+    }
+
+    public override void UpdateAspect()
+    {
+        if (!Economy.hasInstance) return;
+        base.UpdateAspect();
+        int sum = 0;
+        for (int i = 0; i < slotsPerArena; i++)
+            if (levelsButton[i] is { } b && Economy.GetLevelData(b.levelNumber) is { } r) sum += r.currentPoints;
+        currentPoints = sum;
+        if (centerUnlockedLabel is not null) centerUnlockedLabel.text = sum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Show(buttonArena, false);
+        if (centerBg is not null) centerBg.sprite = MenuArt.ArenaUnlocked(SpriteManager.GetInstance());
+        Show(centerLockedLock, false);
+        Show(centerLockedPoint, false);
+        Show(centerLockedLabel, false);
+        Show(centerUnlockedPoint, true);
+        Show(centerUnlockedLabel, true);
+    }
+}
+
+/// <summary>A page announcing levels still to come; the strip's builder does not make one.</summary>
+public class ArenaSoon : Arena
+{
+    public Image? centerBg;
+    public Text? centerLabel;
+
+    public override void Init()
+    {
+        lockedAspect = false;
+        int n = arenaNumber;
+        gameObject.name = "Arena " + n;
+        if (titleLabel is not null) titleLabel.text = "ARENA " + n;
+        NameArenaPart(titleBg);
+        NameArenaPart(titleLabel);
+        for (int i = 0; i < slotsPerArena; i++)
+        {
+            int level = LevelOfSlot(i);
+            if (levelsTitle[i] is { } t) t.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Rename(levelsBg[i], "bg level " + level);
+        }
+        NameArenaPart(centerBg);
+        NameArenaPart(centerLabel);
+    }
+
+    public override void SetParenting()
+    {
+        MoveToLayer(titleBg, 0);
+        MoveToLayer(titleLabel, 2)?.SetAsFirstSibling();
+        for (int i = 0; i < slotsPerArena; i++)
+        {
+            var container = levelsTitle[i]?.transform.parent;
+            MoveToLayer(levelsBg[i], 0);
+            MoveToLayer(levelsTitle[i], 2)?.SetAsLastSibling();
+            if (container is not null && container != transform && container.IsAlive()) Destroy(container.gameObject);
+        }
+        MoveToLayer(centerBg, 0);
+        MoveToLayer(centerLabel, 2)?.SetAsLastSibling();
+    }
+
+    public override void UpdateVisibility()
+    {
+        SetDrawn(titleBg, isVisible);
+        SetDrawn(titleLabel, isVisible);
+        for (int i = 0; i < slotsPerArena; i++)
+        {
+            SetDrawn(levelsBg[i], isVisible);
+            SetDrawn(levelsTitle[i], isVisible);
+        }
+        SetDrawn(centerBg, isVisible);
+        SetDrawn(centerLabel, isVisible);
+    }
+
+    public override void UpdateAspect() { }
+}
+
+/// <summary>A tutorial page: the base page as it stands.</summary>
+public class ArenaTutorial : Arena
+{
+}

@@ -1,0 +1,9 @@
+namespace Rollpath.Game;
+
+/// <summary>The few calls the counters, the strip and the notifications make on the screen controller.</summary>
+internal static class UserInterfaceLink
+{
+    public static void SyncDisplays(bool state) { }
+    public static void SetAnimating(bool state) { }
+    public static void OnLevelTap(int levelNumber, GameMode gameMode) { }
+}
