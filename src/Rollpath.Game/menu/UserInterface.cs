@@ -524,7 +524,7 @@ public partial class UserInterface : Component
     {
         if (scrollLevels?.scrollController is not { } sc || scrollLevels.arenas is not { } arenas) return;
         if (arenaNumber <= 0 || arenaNumber >= arenas.Length || arenas[arenaNumber] is not { } page || !page.IsAlive()) return;
-        sc.ScrollHorizontalToChild(page.rectTransform, false);
+        if (page.rectTransform is { } rt) sc.ScrollHorizontalToChild(rt, false);
     }
 
     public void DoAfterLoadingFinished()
