@@ -10,7 +10,7 @@ namespace Rollpath.Game;
 /// the object is active exactly while <see cref="alpha"/> is above 0.0001. Fades run on real time, so they
 /// advance while a paused game holds the time scale at 0.
 /// </summary>
-public class GenericDialog : Component
+public partial class GenericDialog : Component
 {
     public delegate void GenericDialogEventHandler();
 
