@@ -6,6 +6,16 @@ namespace Rollpath.Game;
 /// <summary>The page of six levels the strip builds: the base page plus a centre area with the page's points total.</summary>
 public class ArenaLevel : Arena
 {
+    /// <summary>Each page's own colour, by page number (1..9; further pages repeat them).</summary>
+    public static readonly Color[] palette =
+    {
+        new(0.24f, 0.56f, 0.97f, 1), new(0.18f, 0.70f, 0.44f, 1), new(0.95f, 0.55f, 0.20f, 1),
+        new(0.61f, 0.32f, 0.88f, 1), new(0.92f, 0.34f, 0.34f, 1), new(0.09f, 0.66f, 0.68f, 1),
+        new(0.86f, 0.64f, 0.05f, 1), new(0.91f, 0.36f, 0.62f, 1), new(0.36f, 0.42f, 0.55f, 1),
+    };
+
+    /// <summary>The page's panel behind its slots.</summary>
+    public Image? pageBg;
     public Image? centerBg;
     public Image? centerUnlockedPoint;
     public Text? centerUnlockedLabel;
@@ -15,9 +25,18 @@ public class ArenaLevel : Arena
     public Button? buttonArena;
     public int currentPoints;
 
+    public static Color PageColor(int arenaNumber) => palette[((Math.Max(1, arenaNumber) - 1) % palette.Length)];
+
+    /// <summary>The slot tile's tint on this page (a finished five-point level shows its own gold).</summary>
+    public Color slotColor => PageColor(arenaNumber);
+
     public override void Init()
     {
         base.Init();
+        var c = PageColor(arenaNumber);
+        if (pageBg is not null) pageBg.color = Color.Lerp(c, Color.white, 0.78f);
+        if (titleBg is not null) titleBg.color = Color.Lerp(c, Color.black, 0.15f);
+        NameArenaPart(pageBg);
         NameArenaPart(centerBg);
         NameArenaPart(centerLockedLock);
         NameArenaPart(centerLockedPoint);
@@ -29,6 +48,7 @@ public class ArenaLevel : Arena
 
     public override void SetParenting()
     {
+        MoveToLayer(pageBg, 0);
         base.SetParenting();
         MoveToLayer(centerBg, 0);
         MoveToLayer(centerLockedLock, 1);
@@ -42,6 +62,7 @@ public class ArenaLevel : Arena
     public override void UpdateVisibility()
     {
         base.UpdateVisibility();
+        SetDrawn(pageBg, isVisible);
         SetDrawn(centerBg, isVisible);
         SetDrawn(centerLockedLock, isVisible);
         SetDrawn(centerLockedPoint, isVisible);
@@ -54,6 +75,9 @@ public class ArenaLevel : Arena
     {
         if (!Economy.hasInstance) return;
         base.UpdateAspect();
+        var sprites = SpriteManager.GetInstance();
+        for (int i = 0; i < slotsPerArena; i++)
+            if (levelsBg[i] is { } bg) bg.color = bg.sprite == MenuArt.LevelFreePlay(sprites) ? Color.white : slotColor;
         int sum = 0;
         for (int i = 0; i < slotsPerArena; i++)
             if (levelsButton[i] is { } b && Economy.GetLevelData(b.levelNumber) is { } r) sum += r.currentPoints;

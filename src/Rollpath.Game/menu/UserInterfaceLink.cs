@@ -6,4 +6,6 @@ internal static class UserInterfaceLink
     public static void SyncDisplays(bool state) { }
     public static void SetAnimating(bool state) { }
     public static void OnLevelTap(int levelNumber, GameMode gameMode) { }
+    public static void StartHighlighting(Rollpath.Engine.UI.RectTransform target, float scaleTo, float scaleInit) { }
+    public static void StopHighlighting(float scaleInit) { }
 }

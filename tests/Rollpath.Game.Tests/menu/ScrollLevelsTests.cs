@@ -1,0 +1,256 @@
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Engine.UI;
+using Rollpath.Game;
+using Xunit;
+
+namespace Rollpath.Game.Tests.Menu;
+
+public sealed class ScrollLevelsTests : IDisposable
+{
+    MenuStripKit kit;
+
+    public ScrollLevelsTests() => kit = new MenuStripKit();
+
+    public void Dispose()
+    {
+        kit.Dispose();
+        Globals.levelsCount = 54;
+    }
+
+    ArenaLevel Page(int n) => (ArenaLevel)kit.strip.arenas[n]!;
+
+    static float WorldCentreX(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return (c[0].X + c[2].X) / 2;
+    }
+
+    [Fact]
+    public void Builds_nine_level_pages_side_by_side_then_the_cross_promotion_page()
+    {
+        var strip = kit.BuildStrip();
+        Assert.Equal(11, strip.arenas.Length);
+        Assert.Null(strip.arenas[0]);
+        Assert.Same(strip.arenaCrossPromo, strip.arenas[10]);
+        Assert.Equal("Arena Cross Promo", strip.arenas[10]!.gameObject.name);
+        for (int n = 1; n <= 9; n++)
+        {
+            var page = Page(n);
+            Assert.Equal(n, page.arenaNumber);
+            Assert.Equal("Arena " + n, page.gameObject.name);
+            Assert.Equal("ARENA " + n, page.titleLabel!.text);
+            Assert.Equal(new Vector2((n - 1) * ArenaTemplates.pageSize.X, -80), page.rectTransform!.anchoredPosition);
+            for (int i = 0; i < 6; i++)
+            {
+                Assert.Equal(i + 6 * n - 5, page.levelsButton[i]!.levelNumber);
+                Assert.Equal(GameMode.Normal, page.levelsButton[i]!.gameMode);
+                Assert.Equal("label level " + (i + 6 * n - 5), page.levelsTitle[i]!.gameObject.name);
+            }
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, Page(1).levelsButton.Select(b => b!.levelNumber));
+        Assert.Equal(new[] { 49, 50, 51, 52, 53, 54 }, Page(9).levelsButton.Select(b => b!.levelNumber));
+
+        // every part of a page now lives in the layer of its kind; the slot containers are gone
+        Assert.Same(strip.layers[0]!.transform, Page(1).levelsBg[0]!.transform.parent);
+        Assert.Same(strip.layers[1]!.transform, Page(1).levelsPoints[0]!.transform.parent);
+        Assert.Same(strip.layers[2]!.transform, Page(1).levelsTitle[0]!.transform.parent);
+        Assert.Same(strip.layers[3]!.transform, Page(1).levelsButton[0]!.transform.parent);
+        kit.host.Step();
+        Assert.Equal(0, Page(1).transform.childCount);
+        Assert.Empty(kit.log.AtLeast(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 1.0f)]
+    [InlineData(1280, 720, 1.12f)]
+    [InlineData(1440, 720, 1.18f)]
+    public void The_content_scales_with_the_aspect_and_the_cross_promotion_page_is_one_strip_wide(int w, int h, float scale)
+    {
+        kit.Dispose();
+        kit = new MenuStripKit(w, h);
+        var strip = kit.BuildStrip();
+        var content = strip.scrollController!.scrollRect!.content!;
+        Assert.Equal(scale, content.localScale.X, 3);
+        var promo = strip.arenaCrossPromo!.rectTransform!.GetWorldRect();
+        var view = strip.scrollController.rectTransform!.GetWorldRect();
+        Assert.Equal(view.width, promo.width, 1);
+        // the layers lie exactly over the content
+        foreach (var layer in strip.layers)
+        {
+            Assert.Equal(content.sizeDelta, layer!.sizeDelta);
+            Assert.Equal(content.localScale, layer.localScale);
+        }
+    }
+
+    [Fact]
+    public void A_level_count_that_is_not_a_multiple_of_six_leaves_the_last_page_with_its_levels_only()
+    {
+        Globals.levelsCount = 50;
+        var strip = kit.BuildStrip();
+        Assert.Equal(11, strip.arenas.Length);
+        var last = Page(9);
+        Assert.Equal(new[] { 49, 50 }, last.levelsButton.Where(b => b is not null).Select(b => b!.levelNumber));
+        Assert.All(Enumerable.Range(2, 4), i => Assert.Null(last.levelsBg[i]));
+        kit.host.Step();
+        Assert.Null(GameObject.Find("bg level 51"));
+        Assert.NotNull(GameObject.Find("bg level 50"));
+        // painting and visibility skip the missing slots
+        strip.UpdateAspect();
+        last.isVisible = false;
+        last.UpdateVisibility();
+        Assert.Empty(kit.log.AtLeast(LogLevel.Error));
+    }
+
+    public static TheoryData<int[], int, int> HighlightCases => new()
+    {
+        { Array.Empty<int>(), 1, 1 },
+        { Enumerable.Range(1, 10).ToArray(), 2, 11 },
+        { Enumerable.Range(1, 54).ToArray(), -1, -1 },
+        { Enumerable.Range(1, 54).Where(l => l != 7).ToArray(), 2, 7 },
+        { new[] { 3 }, 1, 4 },
+        { new[] { 6 }, 2, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HighlightCases))]
+    public void The_next_level_follows_the_highest_finished_else_the_lowest_unfinished(int[] finished, int page, int level)
+    {
+        foreach (var l in finished) MenuStripKit.SetRecord(l, 30f, 2);
+        var strip = kit.BuildStrip();
+        strip.GetHighlightLevel(out int p, out int n);
+        Assert.Equal((page, level), (p, n));
+    }
+
+    [Fact]
+    public void Each_slot_is_painted_from_its_record()
+    {
+        MenuStripKit.SetRecord(8, 40f, 0);   // finished without points
+        MenuStripKit.SetRecord(9, 30f, 3);
+        MenuStripKit.SetRecord(10, 20f, 5);  // five points: free play
+        var strip = kit.BuildStrip();
+        var page = Page(2);
+        var sm = SpriteManager.GetInstance();
+
+        // level 7: never finished, its number 76 below its place, no points, no card
+        Assert.Equal(page.levelsTitleInitialPositions[0] + new Vector2(0, -76), page.levelsTitle[0]!.rectTransform.anchoredPosition);
+        Assert.Same(MenuArt.LevelPlayed(sm), page.levelsBg[0]!.sprite);
+        Assert.False(page.levelsPoints[0]!.gameObject.activeSelf);
+        Assert.False(page.levelsWildcards[0]!.gameObject.activeSelf);
+
+        Assert.Equal(page.levelsTitleInitialPositions[1], page.levelsTitle[1]!.rectTransform.anchoredPosition);
+        Assert.True(page.levelsPoints[1]!.gameObject.activeSelf);
+        Assert.Same(MenuArt.Points(sm, 0), page.levelsPoints[1]!.sprite);
+        Assert.Same(MenuArt.Points(sm, 3), page.levelsPoints[2]!.sprite);
+
+        Assert.Same(MenuArt.LevelFreePlay(sm), page.levelsBg[3]!.sprite);
+        Assert.False(page.levelsPoints[3]!.gameObject.activeSelf);
+        Assert.True(page.levelsWildcards[3]!.gameObject.activeSelf);
+
+        Assert.Equal(8, page.currentPoints);
+        Assert.Equal("8", page.centerUnlockedLabel!.text);
+        Assert.Equal("0", Page(1).centerUnlockedLabel!.text);
+        Assert.All(Enumerable.Range(1, 9), n => Assert.NotNull(Page(n).levelsBg[0]!.sprite));
+    }
+
+    [Fact]
+    public void Scrolling_to_a_page_centres_it_and_the_ends_clamp()
+    {
+        var strip = kit.BuildStrip();
+        var sc = strip.scrollController!;
+        var view = sc.rectTransform!;
+        sc.ScrollHorizontalToChild(Page(5).rectTransform!, false);
+        Assert.Equal(WorldCentreX(view), WorldCentreX(Page(5).rectTransform!), 1);
+        Assert.Equal(0f, sc.GetScrollPositionForChild(Page(1).rectTransform!, false));
+        Assert.Equal(1f, sc.GetScrollPositionForChild(strip.arenaCrossPromo!.rectTransform!, false));
+
+        // closest visible: the page's right edge on the view's right edge
+        sc.ScrollHorizontalToChild(Page(3).rectTransform!, true);
+        Assert.Equal(view.GetWorldRect().xMax, Page(3).rectTransform!.GetWorldRect().xMax, 1);
+    }
+
+    [Fact]
+    public void The_eased_scroll_stops_within_a_hundredth_of_its_target_not_on_it()
+    {
+        var strip = kit.BuildStrip();
+        var sc = strip.scrollController!;
+        sc.ScrollHorizontalLerpToChild(Page(6).rectTransform!, false);
+        float target = sc.scrollTargetPosition;
+        Assert.True(kit.host.StepUntil(() => !sc.scrollToTargetPosition, 600));
+        float pos = sc.scrollRect!.horizontalNormalizedPosition;
+        Assert.True(MathF.Abs(pos - target) < 0.01f);
+        Assert.NotEqual(target, pos);
+    }
+
+    [Fact]
+    public void Pages_scrolled_out_of_view_stop_drawing_and_the_layers_follow_the_content()
+    {
+        var strip = kit.BuildStrip();
+        var sc = strip.scrollController!;
+        int moved = 0, arrived = 0;
+        ScrollRectController.ScrollMovedEvent += () => moved++;
+        ScrollRectController.ScrollArrivedEvent += () => arrived++;
+        Assert.True(Page(1).levelsBg[0]!.enabled);
+        sc.ScrollHorizontalTo(1f);
+        kit.host.Step();
+        Assert.Equal(1, moved);
+        Assert.False(Page(1).isVisible);
+        Assert.False(Page(1).levelsBg[0]!.enabled);
+        Assert.False(Page(1).levelsButton[0]!.enabled);
+        Assert.True(Page(1).levelsBg[0]!.gameObject.activeSelf);
+        Assert.True(Page(9).isVisible);
+        var content = sc.scrollRect!.content!;
+        Assert.All(strip.layers, l => Assert.Equal(content.localPosition, l!.localPosition));
+        kit.host.Step();
+        Assert.Equal(1, arrived);
+        kit.host.Step(3);
+        Assert.Equal((1, 1), (moved, arrived));
+    }
+
+    [Fact]
+    public void An_item_whose_edge_touches_the_view_edge_counts_as_visible()
+    {
+        var strip = kit.BuildStrip();
+        var sc = strip.scrollController!;
+        var view = sc.rectTransform!.GetWorldRect();
+        var probe = RectTransform.Create("probe", kit.canvas);
+        probe.sizeDelta = new Vector2(100, 100);
+        probe.position = new Vector3(view.xMax + 50, 300, 0);
+        Assert.True(sc.IsItemVisible(probe));
+        probe.position = new Vector3(view.xMax + 50.5f, 300, 0);
+        Assert.False(sc.IsItemVisible(probe));
+        probe.position = new Vector3(view.xMin - 50, 300, 0);
+        Assert.True(sc.IsItemVisible(probe));
+    }
+
+    [Fact]
+    public void A_fade_started_during_another_starts_from_where_that_one_stood()
+    {
+        var strip = kit.BuildStrip();
+        strip.FadeOut(0.25f);
+        kit.host.Step(8);   // part way
+        float mid = strip.alpha;
+        Assert.InRange(mid, 0.01f, 0.99f);
+        strip.FadeIn(0.4f);
+        kit.host.Step();
+        Assert.InRange(strip.alpha, mid, mid + 0.1f);   // no jump: it rises from where the fade-out stood
+        kit.host.StepSeconds(0.5f);
+        Assert.Equal(1f, strip.alpha);
+        Assert.All(strip.layersCanvasGroup, g => Assert.Equal(1f, g!.alpha));
+
+        strip.FadeOut(0.25f);
+        kit.host.StepSeconds(0.4f);
+        Assert.Equal(0f, strip.alpha);
+        Assert.False(strip.scrollController!.gameObject.activeSelf);
+        strip.SetAlpha(0.01f);
+        Assert.True(strip.scrollController.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_unknown_layer_is_logged_and_answers_none()
+    {
+        var strip = kit.BuildStrip();
+        Assert.Null(strip.GetLayer(4));
+        Assert.Contains("WTF ScrollLevels : canvas layer not found - idx=4", kit.log.Texts);
+    }
+}
