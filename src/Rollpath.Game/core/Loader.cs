@@ -35,6 +35,72 @@ public class ResoucesLoader : Component
     [NonSerialized] public readonly List<float> barHistory = new();
     [NonSerialized] public float barValue;
 
+    /// <summary>
+    /// The start scene in the active scene: the splash canvas (grey side panels, the splash, the loading bar and
+    /// its background) with the loader on it. The game's templates are registered first.
+    /// </summary>
+    public static ResoucesLoader Begin()
+    {
+        GameTemplates.RegisterAll();
+        var root = RectTransform.Create("Splash", null);
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 100;
+        var scaler = root.gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 1f;
+        var grey = new Color(0.45f, 0.47f, 0.5f, 1f);
+        var loader = root.gameObject.AddComponent<ResoucesLoader>();
+        loader.splashGreyLeft = FullImage("Splash Grey Left", root, grey, new Vector2(0, 0), new Vector2(0.5f, 1));
+        loader.splashGreyRight = FullImage("Splash Grey Right", root, grey, new Vector2(0.5f, 0), new Vector2(1, 1));
+        loader.splash = FullImage("Splash", root, Color.white, Vector2.Zero, Vector2.One);
+        loader.splash.preserveAspect = true;
+        var title = RectTransform.Create("Title", loader.splash.rectTransform);
+        title.anchorMin = title.anchorMax = new Vector2(0.5f, 1);
+        title.sizeDelta = new Vector2(900, 120);
+        title.anchoredPosition = new Vector2(0, -130);
+        var text = title.gameObject.AddComponent<Text>();
+        text.font = Assets.Exists<Font>("Fonts/DejaVuSans-Bold") ? Assets.Load<Font>("Fonts/DejaVuSans-Bold") : null;
+        text.fontSize = 96;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.text = "ROLLPATH";
+        text.raycastTarget = false;
+
+        // the bar lives in a holder of 768 pixels per unit: full width 0.52 units (400 pixels)
+        var holder = RectTransform.Create("Loading Holder", root);
+        holder.anchorMin = holder.anchorMax = new Vector2(0.5f, 0);
+        holder.anchoredPosition = new Vector2(0, 90);
+        holder.sizeDelta = Vector2.Zero;
+        holder.localScale = new Vector3(768f, 768f, 1f);
+        loader.loadingBG = BarImage("Loading BG", holder, new Color(0.04f, 0.14f, 0.28f, 0.5f), 0.5208333f + 0.01f, 0.022f);
+        loader.loading = BarImage("Loading", holder, new Color(1f, 0.75f, 0.26f, 1f), 0.0026041666f, 0.0104f);
+        loader.SetLoading(0f);
+        return loader;
+    }
+
+    static Image FullImage(string name, RectTransform parent, Color color, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    static Image BarImage(string name, RectTransform parent, Color color, float width, float height)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.sizeDelta = new Vector2(width, height);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
+
     protected override void Awake()
     {
         SessionSeams.requestedFrameRate = Globals.targetFramerate;
