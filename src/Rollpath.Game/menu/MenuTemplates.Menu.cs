@@ -173,7 +173,7 @@ public static partial class MenuTemplates
         var cardCanvas = cardCanvasRt.gameObject.AddComponent<Canvas>();
         cardCanvas.renderMode = RenderMode.ScreenSpaceCamera;
         cardCanvas.worldCamera = cam;
-        UiBuild.Image("Splash", cardCanvasRt, "menu_a_splash", Vector2.Zero, new Vector2(990, 612));
+        UiBuild.Image("Card Picture", cardCanvasRt, "menu_a_splash", Vector2.Zero, new Vector2(990, 612));
         var title = UiBuild.Label("Level Label", cardCanvasRt, "LEVEL", 56, new Vector2(-160, 230), new Vector2(300, 80), bold: true);
         title.alignment = TextAnchor.MiddleRight;
         card.levelNumberText = UiBuild.Label("Level Number", cardCanvasRt, "1", 56, new Vector2(40, 230), new Vector2(120, 80), bold: true);
