@@ -113,7 +113,7 @@ public abstract class DisplayAllCounter : GenericDialog
         if (syncAfter)
         {
             seq.AppendInterval(0.05f);
-            seq.AppendCallback(() => UserInterfaceLink.SyncDisplays(true));
+            seq.AppendCallback(() => UserInterface.GetInstance()?.SyncDisplays(true));
         }
         if (RaisesFinishedUpdating) seq.AppendCallback(FireDialogFinishedUpdatingEvent);
         sequenceAdd = seq;
