@@ -6,7 +6,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>Icons that fly one after another from a point of the screen to a counter, each with a landing sound.</summary>
-public class AnimationResourceFlow : Component
+public partial class AnimationResourceFlow : Component
 {
     /// <summary>The pool of icon images; its length caps the icons of one flight.</summary>
     public Image?[] animationImages = Array.Empty<Image?>();
