@@ -6,7 +6,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>Icons that fly one after another from a point of the screen to a counter, each with a landing sound.</summary>
-public class AnimationResourceFlow : Component
+public partial class AnimationResourceFlow : Component
 {
     /// <summary>The pool of icon images; its length caps the icons of one flight.</summary>
     public Image?[] animationImages = Array.Empty<Image?>();
@@ -22,7 +22,7 @@ public class AnimationResourceFlow : Component
         count = Math.Min(count, animationImages.Length);
         if (count >= 1)
         {
-            UserInterfaceLink.SetAnimating(true);
+            SetScreenAnimating(true);
             animationTweens ??= new List<Tween>();
         }
         float delay = animationInitialDelay;
@@ -51,6 +51,11 @@ public class AnimationResourceFlow : Component
         return animationInitialDelay + (count - 1) * animationInterval + animationMoveDuration;
     }
 
+    static void SetScreenAnimating(bool state)
+    {
+        if (UserInterface.GetInstance() is { } ui) ui.isAnimating = state;
+    }
+
     /// <summary>Ends every flight of this flow at once and clears the screen's animating mark.</summary>
     public void Stop()
     {
@@ -60,6 +65,6 @@ public class AnimationResourceFlow : Component
             animationTweens.Clear();
         }
         foreach (var img in animationImages) img?.gameObject.SetActive(false);
-        UserInterfaceLink.SetAnimating(false);
+        SetScreenAnimating(false);
     }
 }

@@ -14,7 +14,14 @@ public class Arena : Component
     /// <summary>How far a never-finished level's number sits below its place.</summary>
     public const float unplayedTitleDrop = 76f;
 
-    public RectTransform? rectTransform;
+    [SerializeField] RectTransform? m_RectTransform;
+
+    /// <summary>The page's own rectangle: its width sets its place on the strip, and the visibility test uses it.</summary>
+    public RectTransform rectTransform
+    {
+        get => m_RectTransform is not null && m_RectTransform.IsAlive() ? m_RectTransform : (m_RectTransform = RectTransform.Of(gameObject));
+        set => m_RectTransform = value;
+    }
     [NonSerialized] public ScrollLevels? scrollLevels;
     public int arenaNumber = -1;
     public bool isVisible = true;
@@ -155,7 +162,7 @@ public class Arena : Component
 
     public void OnScrollMove()
     {
-        if (scrollLevels?.scrollController is not { } sc || rectTransform is null) return;
+        if (scrollLevels?.scrollController is not { } sc) return;
         bool v = sc.IsItemVisible(rectTransform);
         if (v == isVisible) return;
         isVisible = v;

@@ -21,6 +21,6 @@ public class ButtonLevel : Component
     public void OnButton()
     {
         if (!enabled) return;
-        UserInterfaceLink.OnLevelTap(levelNumber, gameMode);
+        UserInterface.GetInstance()?.OnLevelTap(levelNumber, gameMode);
     }
 }

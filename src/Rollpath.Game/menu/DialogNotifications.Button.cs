@@ -6,7 +6,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>The main screen's notifications button; its badge counts what can be collected.</summary>
-public class ButtonNotifications : GenericDialog
+public partial class ButtonNotifications : GenericDialog
 {
     public const float slideOutDistance = 250f;
 

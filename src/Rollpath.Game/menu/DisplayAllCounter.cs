@@ -9,7 +9,7 @@ namespace Rollpath.Game;
 /// What the top menu's three counters share: a number that follows the economy while told to, a pulse of the
 /// label on every change, and an animated add with icons flying in from a point of the screen.
 /// </summary>
-public abstract class DisplayAllCounter : GenericDialog
+public abstract partial class DisplayAllCounter : GenericDialog
 {
     public Button? button;
     public Image? background;
@@ -113,7 +113,7 @@ public abstract class DisplayAllCounter : GenericDialog
         if (syncAfter)
         {
             seq.AppendInterval(0.05f);
-            seq.AppendCallback(() => UserInterfaceLink.SyncDisplays(true));
+            seq.AppendCallback(() => UserInterface.GetInstance()?.SyncDisplays(true));
         }
         if (RaisesFinishedUpdating) seq.AppendCallback(FireDialogFinishedUpdatingEvent);
         sequenceAdd = seq;

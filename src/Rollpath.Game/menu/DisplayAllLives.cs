@@ -6,7 +6,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>The top menu's lives counter: follows the economy's lives, shows a falling minus one on a spent life.</summary>
-public class DisplayAllLives : DisplayAllCounter
+public partial class DisplayAllLives : DisplayAllCounter
 {
     public enum DisplayStyle { normal = 0, wildcard = 1, lowValue = 2 }
 

@@ -3,7 +3,7 @@ using Rollpath.Engine;
 namespace Rollpath.Game;
 
 /// <summary>The top menu's free-play cards.</summary>
-public class DisplayAllWildcards : DisplayAllCounter
+public partial class DisplayAllWildcards : DisplayAllCounter
 {
     public enum DisplayStyle { normal = 0, lowValue = 1 }
 

@@ -4,7 +4,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>On a level with five points: the record to beat and a bar that empties as the run reaches it.</summary>
-public class DisplayGameBestTime : GenericDialog
+public partial class DisplayGameBestTime : GenericDialog
 {
     public Text? minsecText;
     public Text? hundredsText;

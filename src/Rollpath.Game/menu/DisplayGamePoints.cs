@@ -4,7 +4,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>The points a run can still earn by time: five icons that grey one by one and a bar toward the next limit.</summary>
-public class DisplayGamePoints : GenericDialog
+public partial class DisplayGamePoints : GenericDialog
 {
     public static readonly Color colorLostPoint = new(0.118f, 0.118f, 0.118f, 1f);
 

@@ -5,7 +5,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>The run time of the level being played.</summary>
-public class DisplayGameTime : GenericDialog
+public partial class DisplayGameTime : GenericDialog
 {
     public Text? minsecText;
     public Text? hundredsText;

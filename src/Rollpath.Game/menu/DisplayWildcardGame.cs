@@ -3,7 +3,7 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>The badge shown while a run is played on a free-play card.</summary>
-public class DisplayWildcardGame : GenericDialog
+public partial class DisplayWildcardGame : GenericDialog
 {
     public Image? image;
 }

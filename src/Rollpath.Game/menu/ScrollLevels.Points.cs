@@ -17,10 +17,10 @@ public partial class ScrollLevels
         if (page < 1 || level < 1 || page >= arenas.Length || arenas[page] is not { } arena) return;
         var title = arena.levelsTitle[level - Arena.slotsPerArena * (page - 1) - 1];
         if (title is null) return;
-        UserInterfaceLink.StartHighlighting(title.rectTransform, highlightScale, 1f);
+        UserInterface.GetInstance()?.StartHighlighting(title.rectTransform, highlightScale, 1f);
     }
 
-    public void StopHighlightNextLevel() => UserInterfaceLink.StopHighlighting(1f);
+    public void StopHighlightNextLevel() => UserInterface.GetInstance()?.StopHighlighting(1f);
 
     /// <summary>Animates the points just earned on a level's slot, from <paramref name="fromPoints"/> to <paramref name="toPoints"/>.</summary>
     public void ShowLevelPoints(int levelNumber, int fromPoints, int toPoints)

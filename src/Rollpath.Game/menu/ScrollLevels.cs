@@ -71,7 +71,7 @@ public partial class ScrollLevels : Component
         }
 
         var promo = Assets.Instantiate(arenaCrossPromoTemplate)?.GetComponent<ArenaCrossPromo>();
-        float s = AspectScale();
+        float s = RectTransformAspectScaler.GetScaleForAspectRatio(1f, 1.12f, 1.333333f, 1.777777f);
         if (promo is not null)
         {
             arenaCrossPromo = promo;
@@ -97,7 +97,7 @@ public partial class ScrollLevels : Component
         }
     }
 
-    static RectTransform PageRect(Arena page) => page.rectTransform ??= RectTransform.Of(page.gameObject);
+    static RectTransform PageRect(Arena page) => page.rectTransform;
 
     static void Place(Arena page, RectTransform content, float x)
     {
@@ -167,13 +167,6 @@ public partial class ScrollLevels : Component
             highlightLevelNumber = lowestUnfinished;
             highlightArenaNumber = (lowestUnfinished - 1) / Arena.slotsPerArena + 1;
         }
-    }
-
-    /// <summary>The content's scale for the screen's aspect: 1 at 4:3, 1.12 at 16:9, linear and not clamped.</summary>
-    public static float AspectScale()
-    {
-        float r = Screen.width / (float)Screen.height;
-        return 1f + (1.12f - 1f) * (r - 1.333333f) / (1.777777f - 1.333333f);
     }
 
     public static int GetArenaNumber(int levelNumber) => (levelNumber - 1) / Arena.slotsPerArena + 1;

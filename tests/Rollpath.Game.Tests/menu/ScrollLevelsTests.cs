@@ -253,4 +253,143 @@ public sealed class ScrollLevelsTests : IDisposable
         Assert.Null(strip.GetLayer(4));
         Assert.Contains("WTF ScrollLevels : canvas layer not found - idx=4", kit.log.Texts);
     }
+
+    UserInterface AddScreenController()
+    {
+        Globals.appState = AppState.menu;
+        var ui = kit.canvas.gameObject.AddComponent<UserInterface>();
+        ui.scrollLevels = kit.strip;
+        foreach (var name in new[] { "points", "record" })
+        {
+            var d = UiBuild.Rect("dialog " + name, kit.canvas, Vector2.Zero, new Vector2(400, 300));
+            d.gameObject.SetActive(false);
+            if (name == "points") ui.dialogPlayPoints = d.gameObject.AddComponent<DialogPlayPoints>();
+            else ui.dialogPlayRecord = d.gameObject.AddComponent<DialogPlayRecord>();
+        }
+        kit.host.Step();
+        return ui;
+    }
+
+    void Tap(RectTransform target)
+    {
+        var c = target.GetWorldCorners();
+        var p = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        var ui = UISystem.For(kit.host.engine);
+        ui.PointerDown(0, p);
+        kit.host.Step();
+        ui.PointerUp(0, p);
+        kit.host.Step();
+    }
+
+    [Fact]
+    public void A_tapped_slot_opens_the_play_dialog_of_its_level()
+    {
+        MenuStripKit.SetRecord(9, 20f, 5);
+        kit.BuildStrip();
+        var ui = AddScreenController();
+        try
+        {
+            kit.strip.scrollController!.ScrollHorizontalToChild(Page(2).rectTransform, false);
+            kit.host.Step();
+            Tap(Page(2).levelsButton[1]!.rectTransform!);
+            Assert.Equal(new GenericDialog[] { ui.dialogPlayPoints! }, ui.currentModalDialogs);
+            Assert.Equal(8, ui.dialogPlayPoints!.levelNumber);
+
+            ui.currentModalDialogs.Clear();
+            Tap(Page(2).levelsButton[2]!.rectTransform!);
+            Assert.Equal(new GenericDialog[] { ui.dialogPlayRecord! }, ui.currentModalDialogs);
+            Assert.Equal(9, ui.dialogPlayRecord!.levelNumber);
+
+            // a page scrolled out of view takes no taps on its slots
+            ui.currentModalDialogs.Clear();
+            Page(2).levelsButton[3]!.enabled = false;
+            Tap(Page(2).levelsButton[3]!.rectTransform!);
+            Assert.Empty(ui.currentModalDialogs);
+        }
+        finally { Globals.appState = AppState.unknown; }
+    }
+
+    [Fact]
+    public void The_next_level_title_pulses_until_stopped()
+    {
+        MenuStripKit.SetRecord(1, 20f, 2);
+        kit.BuildStrip();
+        var ui = AddScreenController();
+        try
+        {
+            kit.strip.StartHighlightNextLevel();
+            var title = Page(1).levelsTitle[1]!.rectTransform;
+            Assert.Same(title, ui.highlightRect);
+            kit.host.StepSeconds(1.05f);
+            Assert.True(title.localScale.X > 1.3f);
+            kit.strip.StopHighlightNextLevel();
+            Assert.False(ui.IsHighlighting());
+            Assert.Equal(1f, title.localScale.X);
+        }
+        finally { Globals.appState = AppState.unknown; }
+    }
+
+    [Fact]
+    public void Points_earned_fly_onto_the_slot_one_by_one_and_five_end_in_free_play()
+    {
+        MenuStripKit.SetRecord(8, 30f, 2);
+        var strip = kit.BuildStrip();
+        var page = Page(2);
+        var sm = SpriteManager.GetInstance();
+        Assert.Equal("2", page.centerUnlockedLabel!.text);
+        MenuStripKit.SetRecord(8, 19f, 5);
+
+        strip.ShowLevelPoints(8, 2, 5);
+        Assert.True(strip.isAnimating);
+        var icons = strip.imagesAniLevelPoints;
+        Assert.Equal(new Vector2(72, 33), icons[2]!.rectTransform.anchoredPosition);
+        Assert.Equal(new Vector2(-36, -32), icons[3]!.rectTransform.anchoredPosition);
+        Assert.Equal(new Vector2(36, -32), icons[4]!.rectTransform.anchoredPosition);
+        Assert.Same(page.levelsPoints[1]!.transform, icons[2]!.transform.parent);
+        Assert.False(icons[0]!.gameObject.activeSelf);
+
+        kit.host.Step();
+        Assert.Equal(1f, icons[2]!.color.a);
+        Assert.Equal(0f, icons[3]!.color.a);
+        Assert.Equal("3", page.centerUnlockedLabel.text);
+        kit.host.StepSeconds(0.22f);
+        Assert.Equal("4", page.centerUnlockedLabel.text);
+        Assert.Same(MenuArt.Points(sm, 2), page.levelsPoints[1]!.sprite);
+        kit.host.StepSeconds(0.2f);
+        Assert.Equal("5", page.centerUnlockedLabel.text);
+        // the first icon landed at 0.3 s
+        Assert.Same(MenuArt.Points(sm, 3), page.levelsPoints[1]!.sprite);
+        Assert.False(icons[2]!.gameObject.activeSelf);
+
+        // the last icon lands at 0.7 s; the points row shrinks (0.3 s), then tile and card pop (0.2 s)
+        kit.host.StepSeconds(0.5f);
+        Assert.True(strip.isAnimating);
+        Assert.True(page.levelsWildcards[1]!.gameObject.activeSelf);
+        kit.host.StepSeconds(0.3f);
+        Assert.False(strip.isAnimating);
+        Assert.Same(MenuArt.LevelFreePlay(sm), page.levelsBg[1]!.sprite);
+        Assert.False(page.levelsPoints[1]!.gameObject.activeSelf);
+        Assert.Equal(Vector3.One, page.levelsWildcards[1]!.transform.localScale);
+        Assert.Equal("5", page.centerUnlockedLabel.text);
+    }
+
+    [Fact]
+    public void Points_short_of_five_end_after_the_last_icon()
+    {
+        var strip = kit.BuildStrip();
+        var page = Page(1);
+        Assert.Equal(page.levelsTitleInitialPositions[2] + new Vector2(0, -76), page.levelsTitle[2]!.rectTransform.anchoredPosition);
+        MenuStripKit.SetRecord(3, 40f, 3);
+        strip.ShowLevelPoints(3, 0, 3);
+        // the unplayed number goes back to its place as the points appear
+        Assert.Equal(page.levelsTitleInitialPositions[2], page.levelsTitle[2]!.rectTransform.anchoredPosition);
+        Assert.True(page.levelsPoints[2]!.gameObject.activeSelf);
+        kit.host.StepSeconds(0.6f);
+        Assert.True(strip.isAnimating);
+        kit.host.StepSeconds(0.15f);
+        Assert.False(strip.isAnimating);
+        Assert.Same(MenuArt.Points(SpriteManager.GetInstance(), 3), page.levelsPoints[2]!.sprite);
+        Assert.False(page.levelsWildcards[2]!.gameObject.activeSelf);
+        Assert.Equal("3", page.centerUnlockedLabel!.text);
+    }
 }
