@@ -43,9 +43,12 @@ public class MenuWindowTests
         int w = frame.width, h = frame.height;
         float s = h / 720f;
 
-        // the help button at the top right: a blue round face (darkened when a dialog is open, still blue)
-        var help = frame.GetPixel((int)(w - 50 * s - 20 * s), (int)(h - 80 * s));
-        Assert.True(help.b > help.r + 0.1f, $"help button expected at the top right, got {Describe(help)}");
+        // the help button, right of the top centre: a blue round face (darkened when a dialog is open, still blue)
+        var help = frame.GetPixel((int)(w / 2f + 80 * s - 22 * s), (int)(h - 80 * s));
+        Assert.True(help.b > help.r + 0.1f, $"help button expected at the top, got {Describe(help)}");
+        // the lives counter's heart to its right: red
+        var heart = frame.GetPixel((int)(w - 430 * s - 62 * s), (int)(h - 80 * s));
+        Assert.True(heart.r > heart.b + 0.2f, $"the lives counter's heart expected, got {Describe(heart)}");
 
         // not a black screen: the strip and the menu cover the picture
         double sum = 0;

@@ -18,22 +18,24 @@ public static partial class MenuTemplates
 
     static void BuildTopMenu(UserInterface ui, RectTransform canvas)
     {
-        ui.buttonHelp = TopButton("Button Help", canvas, -50, "menu_a_help", ui, nameof(UserInterface.OnButtonHelp));
-        ui.buttonMusic = TopButton("Button Music", canvas, -124, "menu_a_music_on", ui, nameof(UserInterface.OnButtonMusic));
-        ui.buttonSound = TopButton("Button Sound", canvas, -198, "menu_a_sound_on", ui, nameof(UserInterface.OnButtonSound));
+        ui.buttonSound = TopButton("Button Sound", canvas, -80, "menu_a_sound_on", ui, nameof(UserInterface.OnButtonSound));
+        ui.buttonMusic = TopButton("Button Music", canvas, 0, "menu_a_music_on", ui, nameof(UserInterface.OnButtonMusic));
+        ui.buttonHelp = TopButton("Button Help", canvas, 80, "menu_a_help", ui, nameof(UserInterface.OnButtonHelp));
 
         ui.displayAllPoints = DisplayAllPoints.Build(canvas, UserInterface.pointsDisplayInMenu, null);
         ui.displayAllPoints.button!.onClick.AddPersistentListener(ui, nameof(UserInterface.OnDisplayPoints));
-        ui.displayAllLives = DisplayAllLives.Build(canvas, new Vector2(600, -80), null);
+        ui.displayAllLives = DisplayAllLives.Build(canvas, Vector2.Zero, null);
+        At(ui.displayAllLives.rectTransform, topRight, new Vector2(-430, -80));
         ui.displayAllLives.button!.onClick.AddPersistentListener(ui, nameof(UserInterface.OnDisplayLives));
-        ui.displayAllWildcards = DisplayAllWildcards.Build(canvas, new Vector2(810, -80), null);
+        ui.displayAllWildcards = DisplayAllWildcards.Build(canvas, Vector2.Zero, null);
+        At(ui.displayAllWildcards.rectTransform, topRight, new Vector2(-220, -80));
         ui.buttonNotifications = ButtonNotifications.Build(canvas, new Vector2(60, -172));
     }
 
     static Button TopButton(string name, RectTransform canvas, float x, string icon, UserInterface ui, string method)
     {
         var b = RoundButton(name, canvas, Vector2.Zero, 64, icon, ui, method);
-        At(b.rectTransform, topRight, new Vector2(x, -80));
+        At(b.rectTransform, topCentre, new Vector2(x, -80));
         b.gameObject.AddComponent<CanvasGroup>();
         return b;
     }
@@ -50,10 +52,10 @@ public static partial class MenuTemplates
         At(ui.buttonMenu.rectTransform, topRight, new Vector2(-54, -80));
         ui.buttonMenu.gameObject.SetActive(false);
 
-        ui.displayGameTime = DisplayGameTime.Build(canvas, new Vector2(0, -24));
-        ui.displayGamePoints = DisplayGamePoints.Build(canvas, new Vector2(0, -100));
-        ui.displayGameBestTime = DisplayGameBestTime.Build(canvas, new Vector2(0, -100));
-        ui.displayWildcardGame = DisplayWildcardGame.Build(canvas, new Vector2(170, -18));
+        ui.displayGameTime = DisplayGameTime.Build(canvas, new Vector2(0, -46));
+        ui.displayGamePoints = DisplayGamePoints.Build(canvas, new Vector2(0, -118));
+        ui.displayGameBestTime = DisplayGameBestTime.Build(canvas, new Vector2(0, -118));
+        ui.displayWildcardGame = DisplayWildcardGame.Build(canvas, new Vector2(170, -46));
 
         var holder = RectTransform.Create("Checkpoint Holder", canvas);
         holder.sizeDelta = new Vector2(1000, 200);

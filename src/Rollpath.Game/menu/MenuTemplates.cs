@@ -169,11 +169,12 @@ public static partial class MenuTemplates
         return t;
     }
 
+    /// <summary>The minutes-and-seconds text and the smaller hundredths right after it, the pair centred on the position.</summary>
     static void TimePair(RectTransform parent, string name, Vector2 position, int size, Color color, out Text minSec, out Text hundreds)
     {
-        minSec = UiBuild.Label(name + " MinSec", parent, "00:00.", size, position + new Vector2(-size * 0.6f, 0), new Vector2(size * 4.2f, size * 1.4f),
+        minSec = UiBuild.Label(name + " MinSec", parent, "00:00.", size, position + new Vector2(-size * 1.0f, 0), new Vector2(size * 4.2f, size * 1.4f),
             true, TextAnchor.MiddleRight, color);
-        hundreds = UiBuild.Label(name + " Hundreds", parent, "00", (int)(size * 0.7f), position + new Vector2(size * 0.72f, -size * 0.1f),
+        hundreds = UiBuild.Label(name + " Hundreds", parent, "00", (int)(size * 0.7f), position + new Vector2(size * 1.85f, -size * 0.1f),
             new Vector2(size * 1.5f, size * 1.2f), true, TextAnchor.MiddleLeft, color);
     }
 

@@ -234,8 +234,8 @@ public partial class UserInterface
             animatePointsFrom = levelDataOnGameStart?.currentPoints ?? 0;
         }
 
-        float darken = inGameDarkenAlpha;
         HideInGameDarken();
+        float darken = inGameDarkenAlpha;
         if (blackScreen is not null && blackScreen.IsAlive())
         {
             blackScreen.enabled = true;

@@ -309,8 +309,7 @@ public partial class UserInterface : Component
         outsideCloserInGame.gameObject.SetActive(false);
     }
 
-    float inGameDarkenAlpha =>
-        outsideCloserInGame?.targetGraphic is { } g && g.IsAlive() && outsideCloserInGame.gameObject.activeInHierarchy ? g.color.a : 0f;
+    float inGameDarkenAlpha => outsideCloserInGame?.targetGraphic is { } g && g.IsAlive() ? g.color.a : 0f;
 
     // ---- top menu ----
 
