@@ -94,6 +94,8 @@ public partial class UserInterface : Component
     protected override void Start()
     {
         currentModalDialogs = new List<GenericDialog>();
+        if ((ShareScreenshot.instance is null || !ShareScreenshot.instance.IsAlive()) && Assets.Exists<Template>(MenuTemplates.shareCardPath))
+            Assets.Instantiate(MenuTemplates.shareCardPath);
         Game.WillDieEvent += OnWillDie;
         Game.WillRespawnEvent += OnWillRespawn;
         Game.GameWillFinishEvent += OnGameWillFinish;
@@ -467,7 +469,9 @@ public partial class UserInterface : Component
         var image = FirstChildImage(button);
         if (image is null) return;
         var sm = SpriteManager.GetInstance();
-        image.sprite = (Audio.isEnabledSound ? sm?.spriteSoundOn : sm?.spriteSoundOff) as Sprite;
+        image.sprite = Audio.isEnabledSound
+            ? SwitchSprite(sm, m => m.spriteSoundOn, (m, v) => m.spriteSoundOn = v, "menu_a_sound_on")
+            : SwitchSprite(sm, m => m.spriteSoundOff, (m, v) => m.spriteSoundOff = v, "menu_a_sound_off");
     }
 
     public void UpdateImageButtonMusic(Button? button)
@@ -475,7 +479,18 @@ public partial class UserInterface : Component
         var image = FirstChildImage(button);
         if (image is null) return;
         var sm = SpriteManager.GetInstance();
-        image.sprite = (Audio.isEnabledMusic ? sm?.spriteMusicOn : sm?.spriteMusicOff) as Sprite;
+        image.sprite = Audio.isEnabledMusic
+            ? SwitchSprite(sm, m => m.spriteMusicOn, (m, v) => m.spriteMusicOn = v, "menu_a_music_on")
+            : SwitchSprite(sm, m => m.spriteMusicOff, (m, v) => m.spriteMusicOff = v, "menu_a_music_off");
+    }
+
+    /// <summary>The registry's picture when the screen set one, else the menu's own, kept in the registry.</summary>
+    static Sprite? SwitchSprite(SpriteManager? sm, Func<SpriteManager, EngineObject?> get, Action<SpriteManager, EngineObject?> set, string name)
+    {
+        if (sm is not null && get(sm) is Sprite s && s.IsAlive()) return s;
+        var loaded = MenuArt.Load(name);
+        if (sm is not null && loaded is not null) set(sm, loaded);
+        return loaded;
     }
 
     static Image? FirstChildImage(Button? button)
@@ -524,7 +539,7 @@ public partial class UserInterface : Component
     {
         if (scrollLevels?.scrollController is not { } sc || scrollLevels.arenas is not { } arenas) return;
         if (arenaNumber <= 0 || arenaNumber >= arenas.Length || arenas[arenaNumber] is not { } page || !page.IsAlive()) return;
-        sc.ScrollHorizontalToChild(page.rectTransform, false);
+        if (page.rectTransform is { } rt) sc.ScrollHorizontalToChild(rt, false);
     }
 
     public void DoAfterLoadingFinished()
