@@ -63,6 +63,7 @@ public static class ArenaTemplates
             var hit = UiBuild.Rect("Button", slot, Vector2.Zero, slotSize);
             hit.gameObject.AddComponent<InvisibleButton>();
             var button = hit.gameObject.AddComponent<Button>();
+            button.transition = Transition.None;
             var bl = hit.gameObject.AddComponent<ButtonLevel>();
             bl.button = button;
             bl.rectTransform = hit;
@@ -90,6 +91,7 @@ public static class ArenaTemplates
         UiBuild.AnchorAt(go.rectTransform, new Vector2(0.5f, 0f));
         a.goButton = go.gameObject.AddComponent<Button>();
         a.goButton.targetGraphic = go;
+        a.goButton.onClick.AddPersistentListener(a, nameof(ArenaCrossPromo.OnGo));
         a.goLabel = UiBuild.Label("GoLabel", go.rectTransform, RemoteVariables.default_crossPromoButtonLabel, 34, new Vector2(0, 3), new Vector2(600, 70), bold: true);
         var marker = UiBuild.Image("FullyVisibleMarker", root, null, new Vector2(-20, 0), new Vector2(40, 40), new Color(0, 0, 0, 0));
         marker.raycastTarget = false;
