@@ -289,52 +289,6 @@ public static partial class MenuTemplates
         return d;
     }
 
-    static DialogNotifications BuildNotifications(RectTransform parent)
-    {
-        var d = Dialog<DialogNotifications>("Dialog Notifications", parent, new Vector2(1000, 860));
-        Title(d, "FREE SPHERES");
-        d.textNoNotifications = Paragraph("No Notifications", d.rectTransform, "No gifts right now. Come back later!", 40, Vector2.Zero, new Vector2(800, 120));
-        var names = new (NotificationName name, string title, string icon)[]
-        {
-            (NotificationName.DailyReward, "DAILY GIFT", "icon_heart"),
-            (NotificationName.Facebook, "SHARE", "menu_b_notif"),
-            (NotificationName.Twitter, "SHARE", "menu_b_notif"),
-            (NotificationName.RewardedAd, "WATCH A VIDEO", "menu_a_play"),
-        };
-        var items = new NotificationItem[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            var row = UiBuild.Image("Notification " + names[i].name, d.rectTransform, "menu_b_counter", new Vector2(0, 200 - i * 150), new Vector2(860, 130), sliced: true);
-            row.raycastTarget = true;
-            row.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-            var item = row.gameObject.AddComponent<NotificationItem>();
-            item.dialogNotifications = d;
-            item.notificationName = names[i].name;
-            item.scaleWithAlpha = false;
-            item.iconMain = UiBuild.Image("Icon", row.rectTransform, names[i].icon, new Vector2(-360, 0), new Vector2(90, 90));
-            item.labelTitle = UiBuild.Label("Title", row.rectTransform, names[i].title, 40, new Vector2(-80, 22), new Vector2(420, 50), true, TextAnchor.MiddleLeft, ink);
-            item.labelDescription = UiBuild.Label("Description", row.rectTransform, "", 30, new Vector2(-80, -26), new Vector2(420, 44), false, TextAnchor.MiddleLeft, inkSoft);
-            item.iconQuantity = UiBuild.Image("Quantity Icon", row.rectTransform, "icon_heart", new Vector2(330, 0), new Vector2(60, 60));
-            item.labelQuantity = UiBuild.Label("Quantity", row.rectTransform, "+1", 40, new Vector2(250, 0), new Vector2(120, 50), true, TextAnchor.MiddleCenter, ink);
-            item.buttonSelf = row.gameObject.AddComponent<GenericButton>();
-            item.buttonSelf.targetGraphic = row;
-            item.buttonSelf.onClick.AddPersistentListener(d, nameof(DialogNotifications.OnNotification), item);
-            items[i] = item;
-        }
-        d.notificationLives = items[0];
-        d.notificationFacebook = items[1];
-        d.notificationTwitter = items[2];
-        d.notificationRewardedAd = items[3];
-        var error = Dialog<DialogNotificationsError>("Dialog Notifications Error", parent, new Vector2(900, 560));
-        error.labelTitle = Title(error, "NOT AVAILABLE");
-        error.labelDescription = Paragraph("Description", error.rectTransform, "Please try again later.", 40, new Vector2(0, 20), new Vector2(760, 160));
-        MakeButton("Button Ok", error.rectTransform, "menu_a_button_green", new Vector2(0, -190), buttonSize, building,
-            nameof(UserInterface.OnButtonDialogsOutsideCloser), "OK");
-        d.dialogNotificationsError = error;
-        CloseCross(d);
-        return d;
-    }
-
     static DialogConsent BuildConsent(UserInterface ui, RectTransform parent)
     {
         var d = Dialog<DialogConsent>("Dialog Consent", parent, new Vector2(1100, 900));

@@ -18,58 +18,24 @@ public static partial class MenuTemplates
 
     static void BuildTopMenu(UserInterface ui, RectTransform canvas)
     {
-        ui.buttonSound = RoundButton("Button Sound", canvas, Vector2.Zero, 64, "menu_a_sound_on", ui, nameof(UserInterface.OnButtonSound));
-        At(ui.buttonSound.rectTransform, topLeft, new Vector2(50, -80));
-        ui.buttonSound.gameObject.AddComponent<CanvasGroup>();
-        ui.buttonMusic = RoundButton("Button Music", canvas, Vector2.Zero, 64, "menu_a_music_on", ui, nameof(UserInterface.OnButtonMusic));
-        At(ui.buttonMusic.rectTransform, topLeft, new Vector2(122, -80));
-        ui.buttonMusic.gameObject.AddComponent<CanvasGroup>();
-        ui.buttonHelp = RoundButton("Button Help", canvas, Vector2.Zero, 64, "menu_a_help", ui, nameof(UserInterface.OnButtonHelp));
-        At(ui.buttonHelp.rectTransform, topRight, new Vector2(-50, -80));
-        ui.buttonHelp.gameObject.AddComponent<CanvasGroup>();
+        ui.buttonHelp = TopButton("Button Help", canvas, -50, "menu_a_help", ui, nameof(UserInterface.OnButtonHelp));
+        ui.buttonMusic = TopButton("Button Music", canvas, -124, "menu_a_music_on", ui, nameof(UserInterface.OnButtonMusic));
+        ui.buttonSound = TopButton("Button Sound", canvas, -198, "menu_a_sound_on", ui, nameof(UserInterface.OnButtonSound));
 
-        ui.displayAllPoints = Counter<DisplayAllPoints>("Display All Points", canvas, topLeft, UserInterface.pointsDisplayInMenu, "icon_star",
-            ui, nameof(UserInterface.OnDisplayPoints));
-        ui.displayAllLives = Counter<DisplayAllLives>("Display All Lives", canvas, topRight, new Vector2(-450, -80), "icon_heart",
-            ui, nameof(UserInterface.OnDisplayLives));
-        var minusOne = UiBuild.Image("Minus One", ui.displayAllLives.rectTransform, "menu_b_minus_one", new Vector2(-40, -50), new Vector2(48, 30));
-        minusOne.gameObject.SetActive(false);
-        ui.displayAllLives.imageMinusOne = minusOne;
-        ui.displayAllWildcards = Counter<DisplayAllWildcards>("Display All Wildcards", canvas, topRight, new Vector2(-260, -80), "menu_b_wildcard",
-            null, null);
-
-        var notif = UiBuild.Image("Button Notifications", canvas, "menu_b_notif", Vector2.Zero, new Vector2(76, 76));
-        At(notif.rectTransform, topLeft, new Vector2(56, -170));
-        notif.raycastTarget = true;
-        notif.gameObject.AddComponent<CanvasGroup>();
-        var nb = notif.gameObject.AddComponent<ButtonNotifications>();
-        nb.imageSelf = notif;
-        nb.spriteBadgeOff = MenuArt.Load("menu_b_notif");
-        nb.spriteBadgeOn = MenuArt.Load("menu_b_notif_badge");
-        nb.button = notif.gameObject.AddComponent<GenericButton>();
-        nb.button.targetGraphic = notif;
-        nb.button.onClick.AddPersistentListener(ui, nameof(UserInterface.OnButtonNotifications));
-        nb.badgeLabel = UiBuild.Label("Badge", notif.rectTransform, "", 22, new Vector2(24, 24), new Vector2(40, 30), bold: true);
-        nb.badgeLabel.gameObject.SetActive(false);
-        ui.buttonNotifications = nb;
+        ui.displayAllPoints = DisplayAllPoints.Build(canvas, UserInterface.pointsDisplayInMenu, null);
+        ui.displayAllPoints.button!.onClick.AddPersistentListener(ui, nameof(UserInterface.OnDisplayPoints));
+        ui.displayAllLives = DisplayAllLives.Build(canvas, new Vector2(600, -80), null);
+        ui.displayAllLives.button!.onClick.AddPersistentListener(ui, nameof(UserInterface.OnDisplayLives));
+        ui.displayAllWildcards = DisplayAllWildcards.Build(canvas, new Vector2(810, -80), null);
+        ui.buttonNotifications = ButtonNotifications.Build(canvas, new Vector2(60, -172));
     }
 
-    static T Counter<T>(string name, RectTransform canvas, Vector2 anchor, Vector2 position, string icon, UserInterface? ui, string? method)
-        where T : DisplayAllCounter
+    static Button TopButton(string name, RectTransform canvas, float x, string icon, UserInterface ui, string method)
     {
-        var bg = UiBuild.Image(name, canvas, "menu_b_counter", Vector2.Zero, new Vector2(160, 56), sliced: true);
-        bg.rectTransform.pivot = new Vector2(0, 0.5f);
-        At(bg.rectTransform, anchor, position);
-        bg.raycastTarget = true;
-        bg.gameObject.AddComponent<CanvasGroup>();
-        var c = bg.gameObject.AddComponent<T>();
-        c.background = bg;
-        c.icon = UiBuild.Image("Icon", bg.rectTransform, icon, new Vector2(-52, 0), new Vector2(52, 52));
-        c.label = UiBuild.Label("Label", bg.rectTransform, "0", 34, new Vector2(22, 2), new Vector2(100, 50), bold: true, TextAnchor.MiddleCenter, ink);
-        c.button = bg.gameObject.AddComponent<GenericButton>();
-        c.button.targetGraphic = bg;
-        if (ui is not null && method is not null) c.button.onClick.AddPersistentListener(ui, method);
-        return c;
+        var b = RoundButton(name, canvas, Vector2.Zero, 64, icon, ui, method);
+        At(b.rectTransform, topRight, new Vector2(x, -80));
+        b.gameObject.AddComponent<CanvasGroup>();
+        return b;
     }
 
     static void BuildInLevel(UserInterface ui, RectTransform canvas)
@@ -84,49 +50,10 @@ public static partial class MenuTemplates
         At(ui.buttonMenu.rectTransform, topRight, new Vector2(-54, -80));
         ui.buttonMenu.gameObject.SetActive(false);
 
-        // time, then the points still reachable or the best time, top centre
-        var time = UiBuild.Image("Display Game Time", canvas, "menu_b_counter", Vector2.Zero, new Vector2(230, 64), sliced: true);
-        At(time.rectTransform, topCentre, new Vector2(0, -56));
-        time.gameObject.AddComponent<CanvasGroup>();
-        var dt = time.gameObject.AddComponent<DisplayGameTime>();
-        UiBuild.Image("Clock", time.rectTransform, "menu_a_clock", new Vector2(-82, 0), new Vector2(46, 46));
-        TimePair(time.rectTransform, "Time", new Vector2(10, 2), 40, ink, out var ms, out var h);
-        dt.minsecText = ms;
-        dt.hundredsText = h;
-        ui.displayGameTime = dt;
-
-        var pts = RectTransform.Create("Display Game Points", canvas);
-        pts.sizeDelta = new Vector2(300, 70);
-        At(pts, topCentre, new Vector2(0, -124));
-        pts.gameObject.AddComponent<CanvasGroup>();
-        var dp = pts.gameObject.AddComponent<DisplayGamePoints>();
-        dp.sliderBg = UiBuild.Image("Slider Bg", pts, "menu_b_bar_bg", new Vector2(0, -26), new Vector2(260, 14), sliced: true);
-        dp.slider = UiBuild.Image("Slider", pts, "menu_b_bar", new Vector2(0, -26), new Vector2(260, 14));
-        dp.slider.type = ImageType.Filled;
-        dp.points = PointRow(pts, new Vector2(0, 8), 40, 8);
-        foreach (var p in dp.points) if (p is not null) p.color = Color.white;
-        ui.displayGamePoints = dp;
-
-        var best = RectTransform.Create("Display Game Best Time", canvas);
-        best.sizeDelta = new Vector2(300, 70);
-        At(best, topCentre, new Vector2(0, -124));
-        best.gameObject.AddComponent<CanvasGroup>();
-        var db = best.gameObject.AddComponent<DisplayGameBestTime>();
-        Label("Best Label", best, "BEST", 22, new Vector2(-110, 10), 80, color: Color.white);
-        TimePair(best, "Best", new Vector2(20, 10), 30, Color.white, out var bms, out var bh);
-        db.minsecText = bms;
-        db.hundredsText = bh;
-        db.sliderBg = UiBuild.Image("Slider Bg", best, "menu_b_bar_bg", new Vector2(0, -22), new Vector2(260, 14), sliced: true);
-        db.slider = UiBuild.Image("Slider", best, "menu_b_bar", new Vector2(0, -22), new Vector2(260, 14));
-        db.slider.type = ImageType.Filled;
-        ui.displayGameBestTime = db;
-
-        var wild = UiBuild.Image("Display Wildcard Game", canvas, "menu_b_wildcard", Vector2.Zero, new Vector2(54, 54));
-        At(wild.rectTransform, topCentre, new Vector2(150, -56));
-        var dw = wild.gameObject.AddComponent<DisplayWildcardGame>();
-        dw.image = wild;
-        wild.gameObject.SetActive(false);
-        ui.displayWildcardGame = dw;
+        ui.displayGameTime = DisplayGameTime.Build(canvas, new Vector2(0, -24));
+        ui.displayGamePoints = DisplayGamePoints.Build(canvas, new Vector2(0, -100));
+        ui.displayGameBestTime = DisplayGameBestTime.Build(canvas, new Vector2(0, -100));
+        ui.displayWildcardGame = DisplayWildcardGame.Build(canvas, new Vector2(170, -18));
 
         var holder = RectTransform.Create("Checkpoint Holder", canvas);
         holder.sizeDelta = new Vector2(1000, 200);
@@ -136,25 +63,12 @@ public static partial class MenuTemplates
         ui.labelCheckpoint.enabled = false;
     }
 
+    /// <summary>The flying icons of each counter, above everything they fly over.</summary>
     static void BuildFlows(UserInterface ui, RectTransform canvas)
     {
         var flows = Layer("Flows", canvas);
         foreach (var counter in new DisplayAllCounter?[] { ui.displayAllLives, ui.displayAllPoints, ui.displayAllWildcards })
-        {
-            if (counter is null) continue;
-            var holder = RectTransform.Create("Flow " + counter.name, flows);
-            UiBuild.Stretch(holder, Vector2.Zero, Vector2.Zero);
-            var flow = holder.gameObject.AddComponent<AnimationResourceFlow>();
-            flow.animationImages = new Image?[10];
-            for (int i = 0; i < flow.animationImages.Length; i++)
-            {
-                var img = UiBuild.Image("Flying " + (i + 1), holder, null, Vector2.Zero, new Vector2(48, 48));
-                img.preserveAspect = true;
-                img.gameObject.SetActive(false);
-                flow.animationImages[i] = img;
-            }
-            counter.animationFlow = flow;
-        }
+            if (counter is not null) counter.animationFlow = AnimationResourceFlow.Build(flows);
     }
 
     /// <summary>The share card: its own camera renders a small canvas of the result into a picture.</summary>

@@ -83,7 +83,7 @@ public static partial class MenuTemplates
         ui.dialogDataUpdated = BuildDataUpdated(modal);
         ui.dialogRateOurApp = BuildRateOurApp(modal);
         ui.dialogCrossPromo = BuildCrossPromo(modal);
-        ui.dialogNotifications = BuildNotifications(modal);
+        ui.dialogNotifications = DialogNotifications.Build(modal);
         ui.dialogConsent = BuildConsent(ui, modal);
         ui.dialogConsentError = BuildConsentError(modal);
 

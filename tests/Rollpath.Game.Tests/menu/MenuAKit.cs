@@ -79,10 +79,10 @@ public sealed class MenuAKit : IDisposable
     public bool StepUntil(Func<bool> condition, int frames = 600) => host.StepUntil(condition, frames);
 
     /// <summary>Clicks a button as the pointer would: down and up over its centre.</summary>
-    public void Click(Button button)
+    public void Click(Button button, System.Numerics.Vector2? at = null)
     {
         var ui = UISystem.For(host.engine);
-        var c = CentreOf(button.rectTransform);
+        var c = at ?? CentreOf(button.rectTransform);
         ui.PointerDown(0, c);
         host.Step();
         ui.PointerUp(0, c);

@@ -301,7 +301,7 @@ public sealed class MenuALevelFlowTests : IDisposable
     [Theory]
     [InlineData(20, false, "Dialog Low Lives")]
     [InlineData(21, false, null)]
-    [InlineData(20, true, "Dialog Notifications")]
+    [InlineData(20, true, "DialogNotifications")]
     public void TheExitOpensAtMostOneDialog(int lives, bool withOpenAfter, string? expected)
     {
         EnterLevel();
