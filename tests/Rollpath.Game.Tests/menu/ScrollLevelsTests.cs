@@ -451,4 +451,22 @@ public sealed class ScrollLevelsTests : IDisposable
         kit.host.Step(10);
         Assert.Equal(new[] { "drag end" }, events);
     }
+
+    [Fact]
+    public void The_cross_promotion_page_counts_as_fully_visible_only_at_the_end_of_the_strip()
+    {
+        var strip = kit.BuildStrip();
+        var promo = strip.arenaCrossPromo!;
+        Assert.Equal(-1, promo.arenaNumber);
+        Assert.Equal(RemoteVariables.crossPromoButtonLabel, promo.goLabel!.text);
+        Assert.Equal(promo.goLabel.preferredWidth + 130, promo.goButton!.rectTransform.sizeDelta.X, 2);
+        Assert.False(strip.IsArenaCrossPromoFullyVisible());
+        strip.scrollController!.ScrollHorizontalToChild(Page(9).rectTransform, false);
+        Assert.False(strip.IsArenaCrossPromoFullyVisible());
+        strip.scrollController.ScrollHorizontalTo(1f);
+        Assert.True(strip.IsArenaCrossPromoFullyVisible());
+        kit.host.Step();
+        Assert.True(promo.isVisible);
+        Assert.False(Page(1).isVisible);
+    }
 }
