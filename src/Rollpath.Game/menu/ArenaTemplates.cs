@@ -38,7 +38,8 @@ public static class ArenaTemplates
         a.rectTransform = root;
         a.pageBg = UiBuild.Image("PageBg", root, "menu_b_page", TopLeft(pageSize.X / 2, -pageSize.Y / 2), pageSize - new Vector2(14, 0), sliced: true);
         a.titleBg = UiBuild.Image("TitleBg", root, "menu_b_title", TopLeft(245, -45), new Vector2(460, 66), sliced: true);
-        a.titleLabel = UiBuild.Label("TitleLabel", root, "ARENA", 38, TopLeft(245, -43), new Vector2(440, 60), bold: true);
+        a.titleLabel = UiBuild.Label("TitleLabel", root, "ARENA", 38, TopLeft(265, -43), new Vector2(400, 60), bold: true);
+        a.titleEmblem = UiBuild.Image("TitleEmblem", root, "menu_b_emblem_1", TopLeft(50, -45), new Vector2(52, 52));
 
         a.centerBg = UiBuild.Image("CenterBg", root, "menu_b_center", TopLeft(605, -45), new Vector2(220, 66), sliced: true);
         a.centerUnlockedPoint = UiBuild.Image("CenterUnlockedPoint", root, "icon_star", TopLeft(552, -45), new Vector2(46, 46));

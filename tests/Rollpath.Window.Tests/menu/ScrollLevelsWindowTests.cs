@@ -56,6 +56,15 @@ public class ScrollLevelsWindowTests
             var level7 = Bytes(frame.GetPixel((int)(page2 + (125 - 80) * s), (int)(top - (165 + 60) * s)));
             Assert.True(level7.g > 140 && level7.r < 90 && level7.b < 150, $"level 7's tile in the second page's green, got {level7}");
             Assert.Equal(11, strip.arenas.Length);
+
+            // page 8, centred, in its pink
+            strip.scrollController!.ScrollHorizontalToChild(strip.arenas[8]!.rectTransform, false);
+            fx.Host.Run(2);
+            frame = fx.Host.CaptureFrame();
+            File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "rollpath-strip-8.png"), frame.EncodeToPNG());
+            float left = 640 - ArenaTemplates.pageSize.X * s / 2;
+            var level43 = Bytes(frame.GetPixel((int)(left + (125 - 80) * s), (int)(top - (165 + 60) * s)));
+            Assert.True(level43.r > 180 && level43.g < 140, $"level 43's tile in the eighth page's pink, got {level43}");
         }
         finally
         {
