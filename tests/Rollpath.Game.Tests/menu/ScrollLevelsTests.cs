@@ -469,4 +469,15 @@ public sealed class ScrollLevelsTests : IDisposable
         Assert.True(promo.isVisible);
         Assert.False(Page(1).isVisible);
     }
+
+    [Fact]
+    public void Points_without_flying_icons_still_end_the_animation()
+    {
+        var strip = kit.BuildStrip();
+        strip.imagesAniLevelPoints = Array.Empty<Image?>();
+        MenuStripKit.SetRecord(5, 30f, 2);
+        strip.ShowLevelPoints(5, 0, 2);
+        Assert.False(strip.isAnimating);
+        Assert.Same(MenuArt.Points(SpriteManager.GetInstance(), 2), Page(1).levelsPoints[4]!.sprite);
+    }
 }
