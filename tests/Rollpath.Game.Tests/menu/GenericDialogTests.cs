@@ -124,3 +124,75 @@ public sealed class GenericDialogTests : IDisposable
         Assert.Equal(expected, fired);
     }
 }
+
+public sealed class MenuWidgetTests : IDisposable
+{
+    readonly SessionWorld world = new();
+
+    public MenuWidgetTests() => Globals.appState = AppState.menu;
+
+    public void Dispose()
+    {
+        world.Dispose();
+        GenericDialog.ResetStatics();
+        UISystem.For(world.host.engine).FollowScreen();
+        Globals.appState = AppState.unknown;
+    }
+
+    static RectTransform Rect(string name, RectTransform? parent, float width)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.sizeDelta = new Vector2(width, 40);
+        return rt;
+    }
+
+    [Theory]
+    [InlineData(HAlign.left, -130f, -48f)]
+    [InlineData(HAlign.center, -56f, 26f)]
+    [InlineData(HAlign.right, 18f, 100f)]
+    public void ImageAndTextAlignAboutTheAnchor(HAlign align, float imageX, float textX)
+    {
+        var parent = RectTransform.Create("Parent", null);
+        var anchor = Rect("Anchor", parent, 300);
+        var image = Rect("Image", parent, 40).gameObject.AddComponent<Image>();
+        var text = Rect("Text", parent, 100).gameObject.AddComponent<Text>();
+        // anchor 300 wide at x 0, image 40, text 100, spacing 12
+        AnchorAligner.Align(anchor, image.rectTransform, text.rectTransform, 40, 100, align, 12f, 0, 0);
+        Assert.Equal(imageX, image.rectTransform.anchoredPosition.X, 3);
+        Assert.Equal(textX, text.rectTransform.anchoredPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 1f)]
+    [InlineData(1280, 720, 1.12f)]
+    [InlineData(1440, 720, 1.18f)]
+    public void AspectScalerScalesByTheScreenRatioOnce(int w, int h, float scale)
+    {
+        UISystem.For(world.host.engine).screenSize = new Vector2(w, h);
+        var go = new GameObject("Scaled");
+        var s = go.AddComponent<RectTransformAspectScaler>();
+        world.host.Step(2);
+        Assert.Equal(scale, go.transform.localScale.X, 2);
+        Assert.False(s.IsAlive());
+    }
+
+    [Fact]
+    public void WildcardBubbleIgnoresTouchesForItsFirstFifthOfASecond()
+    {
+        var go = new GameObject("Bubble");
+        go.AddComponent<RectTransform>();
+        go.AddComponent<CanvasGroup>().alpha = 0f;
+        var bubble = go.AddComponent<BubbleWildcardInfo>();
+        world.host.Step();
+        bubble.FadeIn(false, 0.05f);
+        world.host.StepSeconds(0.1f);
+        EventManager.FireOneTouchBegin(Vector3.Zero);
+        world.host.StepSeconds(0.2f);
+        Assert.True(go.activeSelf);
+        Assert.True(bubble.respondsToTouch);
+        EventManager.FireOneTouchBegin(Vector3.Zero);
+        world.host.StepSeconds(0.2f);
+        Assert.False(go.activeSelf);
+        Assert.False(bubble.respondsToTouch);
+    }
+}

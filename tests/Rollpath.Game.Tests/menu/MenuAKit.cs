@@ -32,6 +32,8 @@ public sealed class MenuAKit : IDisposable
         EconomyClocks.utc = utc;
         PlatformServices.deviceIdentity = new FileDeviceIdentity(folder);
         DataFolder.Override(folder);
+        // no settings file: no consent backend, no links
+        Settings.store = SettingsStore.InFolder(folder, Settings.registry);
     }
 
     public static void ResetStatics()
@@ -103,6 +105,7 @@ public sealed class MenuAKit : IDisposable
         EconomyClocks.Reset();
         PlatformServices.ResetToDesktop();
         DataFolder.Override(previousDataFolder);
+        Settings.store = SettingsStore.InFolder(DataFolder.path, Settings.registry);
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
