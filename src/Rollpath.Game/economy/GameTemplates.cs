@@ -12,7 +12,6 @@ public static class GameTemplates
         Assets.RegisterTemplate(economyPath, BuildEconomy);
         CoreTemplates.RegisterAll();
         MenuTemplates.RegisterAll();
-        ArenaTemplates.RegisterAll();
     }
 
     static GameObject BuildEconomy()

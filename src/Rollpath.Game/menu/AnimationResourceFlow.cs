@@ -26,15 +26,17 @@ public partial class AnimationResourceFlow : Component
             animationTweens ??= new List<Tween>();
         }
         float delay = animationInitialDelay;
+        int lastIcon = -1;
+        for (int i = 0; i < count; i++) if (animationImages[i] is { } im && im.IsAlive()) lastIcon = i;
         for (int i = 0; i < count; i++)
         {
             var img = animationImages[i];
-            if (img is null) { delay += animationInterval; continue; }
+            if (img is null || !img.IsAlive()) { delay += animationInterval; continue; }
             img.sprite = sprite;
             var rt = img.rectTransform;
             rt.position = from.position;
             rt.sizeDelta = new Vector2(size, 500);
-            bool last = i == count - 1;
+            bool last = i == lastIcon;
             var target = to.position;
             var tween = Tweening.To(() => rt.position, v => rt.position = v, target, animationMoveDuration)
                 .SetEase(animationEase).SetDelay(delay).SetTarget(img)
@@ -48,6 +50,8 @@ public partial class AnimationResourceFlow : Component
             animationTweens!.Add(tween);
             delay += animationInterval;
         }
+        // a pool without live icons flies nothing and leaves the screen's mark clear
+        if (count >= 1 && lastIcon < 0) Stop();
         return animationInitialDelay + (count - 1) * animationInterval + animationMoveDuration;
     }
 

@@ -19,11 +19,6 @@ public class ArenaCrossPromo : Arena
     public Image? fullyVisibleMarker;
     [NonSerialized] public RectTransform? goButtonRect;
 
-    protected override void Awake()
-    {
-        goButton?.onClick.AddListener(OnGo);
-    }
-
     public override void Init()
     {
         lockedAspect = false;

@@ -11,11 +11,13 @@ public class ArenaLevel : Arena
     {
         new(0.24f, 0.56f, 0.97f, 1), new(0.18f, 0.70f, 0.44f, 1), new(0.95f, 0.55f, 0.20f, 1),
         new(0.61f, 0.32f, 0.88f, 1), new(0.92f, 0.34f, 0.34f, 1), new(0.09f, 0.66f, 0.68f, 1),
-        new(0.86f, 0.64f, 0.05f, 1), new(0.91f, 0.36f, 0.62f, 1), new(0.36f, 0.42f, 0.55f, 1),
+        new(0.50f, 0.68f, 0.10f, 1), new(0.91f, 0.36f, 0.62f, 1), new(0.36f, 0.42f, 0.55f, 1),
     };
 
     /// <summary>The page's panel behind its slots.</summary>
     public Image? pageBg;
+    /// <summary>The page's own emblem beside its title.</summary>
+    public Image? titleEmblem;
     public Image? centerBg;
     public Image? centerUnlockedPoint;
     public Text? centerUnlockedLabel;
@@ -36,7 +38,9 @@ public class ArenaLevel : Arena
         var c = PageColor(arenaNumber);
         if (pageBg is not null) pageBg.color = Color.Lerp(c, Color.white, 0.78f);
         if (titleBg is not null) titleBg.color = Color.Lerp(c, Color.black, 0.15f);
+        if (titleEmblem is not null) titleEmblem.sprite = MenuArt.Load("menu_b_emblem_" + ((Math.Max(1, arenaNumber) - 1) % palette.Length + 1));
         NameArenaPart(pageBg);
+        NameArenaPart(titleEmblem);
         NameArenaPart(centerBg);
         NameArenaPart(centerLockedLock);
         NameArenaPart(centerLockedPoint);
@@ -50,6 +54,7 @@ public class ArenaLevel : Arena
     {
         MoveToLayer(pageBg, 0);
         base.SetParenting();
+        MoveToLayer(titleEmblem, 1);
         MoveToLayer(centerBg, 0);
         MoveToLayer(centerLockedLock, 1);
         MoveToLayer(centerLockedPoint, 1);
@@ -63,6 +68,7 @@ public class ArenaLevel : Arena
     {
         base.UpdateVisibility();
         SetDrawn(pageBg, isVisible);
+        SetDrawn(titleEmblem, isVisible);
         SetDrawn(centerBg, isVisible);
         SetDrawn(centerLockedLock, isVisible);
         SetDrawn(centerLockedPoint, isVisible);

@@ -49,7 +49,7 @@ public partial class DialogNotifications
         item.notificationName = kind;
         item.buttonSelf = bg.gameObject.AddComponent<Button>();
         item.buttonSelf.targetGraphic = bg;
-        item.buttonSelf.onClick.AddListener(() => dialog.OnNotification(item));
+        item.buttonSelf.onClick.AddPersistentListener(dialog, nameof(OnNotification), item);
         var dark = new Color(0.17f, 0.19f, 0.25f, 1);
         item.iconMain = UiBuild.Image("Icon", root, icon, new Vector2(-230, 0), new Vector2(80, 80));
         item.labelTitle = UiBuild.Label("Title", root, title, 28, new Vector2(-40, 20), new Vector2(300, 40), bold: true, align: TextAnchor.MiddleLeft, color: dark);
@@ -62,7 +62,7 @@ public partial class DialogNotifications
         {
             var close = UiBuild.Image("Dismiss", root, "menu_b_close", new Vector2(rowSize.X / 2 - 6, rowSize.Y / 2 - 6), new Vector2(40, 40));
             close.raycastTarget = true;
-            close.gameObject.AddComponent<Button>().onClick.AddListener(() => dialog.OnNotificationClose(item));
+            close.gameObject.AddComponent<Button>().onClick.AddPersistentListener(dialog, nameof(OnNotificationClose), item);
         }
         return item;
     }

@@ -35,9 +35,15 @@ public partial class DialogNotifications : GenericDialog
     // the base's creation step does not run: the layout slots are this dialog's own
     protected override void Awake() => RecordSlots();
 
-    /// <summary>The layout slots: where the share, second share and video rows stand on the screen.</summary>
+    [NonSerialized] bool slotsRecorded;
+
+    /// <summary>
+    /// The layout slots: where the share, second share and video rows stand on the screen. A dialog whose rows
+    /// were not yet set when it was created records them when it first shows.
+    /// </summary>
     public void RecordSlots()
     {
+        slotsRecorded = notificationFacebook is not null && notificationTwitter is not null && notificationRewardedAd is not null;
         notificationsPositions = new List<Vector2>();
         foreach (var row in new[] { notificationFacebook, notificationTwitter, notificationRewardedAd })
             notificationsPositions.Add(row is not null ? row.rectTransform.anchoredPosition : Vector2.Zero);
@@ -46,6 +52,7 @@ public partial class DialogNotifications : GenericDialog
     protected override void OnEnable()
     {
         if (IsStartingUp) return;
+        if (!slotsRecorded) RecordSlots();
         Economy.RefreshActiveNotifications();
         UpdateControls();
         StartCoroutine(UpdateListCo(0f));

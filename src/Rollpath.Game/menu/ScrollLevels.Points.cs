@@ -49,7 +49,15 @@ public partial class ScrollLevels
             int h = k - fromPoints;
             int point = k;
             var icon = k < imagesAniLevelPoints.Length ? imagesAniLevelPoints[k] : null;
-            if (icon is null) continue;
+            bool last = k == toPoints - 1;
+            if (icon is null || !icon.IsAlive())
+            {
+                // no icon to fly: the point shows at once, and the animation still ends
+                Log.Warning("ScrollLevels : no flying icon for point " + (k + 1));
+                pointsImage.sprite = MenuArt.Points(sprites, point + 1);
+                if (last) EndPoints(levelNumber, toPoints);
+                continue;
+            }
             var rt = icon.rectTransform;
             rt.SetParent(pointsImage.rectTransform, false);
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
@@ -57,7 +65,6 @@ public partial class ScrollLevels
             rt.localScale = new Vector3(1.5f);
             icon.gameObject.SetActive(true);
             icon.color = new Color(1, 1, 1, 0);
-            bool last = k == toPoints - 1;
             int shownTotal = pageTotal + h + 1;
             Tweening.To(() => rt.localScale, v => rt.localScale = v, Vector3.One, 0.3f)
                 .SetEase(Ease.OutCubic).SetDelay(0.2f * h).SetTarget(icon)
@@ -73,11 +80,15 @@ public partial class ScrollLevels
                 {
                     pointsImage.sprite = MenuArt.Points(sprites, point + 1);
                     icon.gameObject.SetActive(false);
-                    if (!last) return;
-                    if (toPoints == 5) OnShowLastPointComplete(levelNumber);
-                    else OnShowLevelPointsComplete(levelNumber);
+                    if (last) EndPoints(levelNumber, toPoints);
                 });
         }
+    }
+
+    void EndPoints(int levelNumber, int toPoints)
+    {
+        if (toPoints == 5) OnShowLastPointComplete(levelNumber);
+        else OnShowLevelPointsComplete(levelNumber);
     }
 
     /// <summary>The five-point ending: the points row gives way to the free-play tile and the wildcard icon.</summary>

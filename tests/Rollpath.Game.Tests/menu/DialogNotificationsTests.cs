@@ -12,6 +12,7 @@ public sealed class DialogNotificationsTests : IDisposable
 {
     readonly MenuStripKit kit;
     readonly FakeSharing sharing = new();
+    readonly FakeAdvertising ads = new();
     readonly UserInterface ui;
     readonly DialogNotifications dialog;
     readonly ButtonNotifications button;
@@ -20,6 +21,7 @@ public sealed class DialogNotificationsTests : IDisposable
     public DialogNotificationsTests()
     {
         PlatformServices.sharing = sharing;
+        PlatformServices.advertising = ads;
         kit = new MenuStripKit();
         Economy.InitServices();
         Globals.appState = AppState.menu;
@@ -252,5 +254,45 @@ public sealed class DialogNotificationsTests : IDisposable
         kit.host.StepSeconds(0.4f);
         Assert.False(button.hasBadge);
         Assert.False(button.badgeLabel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_watched_video_pays_once_the_dialog_shows_and_leaves_its_slot()
+    {
+        ads.rewardedReady = true;
+        Offer(NotificationName.RewardedAd);
+        Open();
+        var row = dialog.notificationRewardedAd!;
+        Assert.True(row.gameObject.activeSelf);
+        Assert.Equal(dialog.notificationsPositions[0], row.rectTransform.anchoredPosition);
+        int before = Economy.lives;
+        Tap(row.buttonSelf!.targetGraphic!);
+        Assert.True(dialog.isBusy);
+        Assert.NotNull(ads.pendingVideo);
+
+        ads.pendingVideo!(true);
+        kit.host.Step(3);
+        Assert.Equal(before + 10, Economy.lives);   // the dialog is showing: paid at the next physics step
+        Assert.False(lives.syncWithEconomy);
+        kit.host.StepSeconds(1.7f);
+        Assert.False(row.gameObject.activeSelf);
+        Assert.True(dialog.textNoNotifications!.gameObject.activeSelf);
+        Assert.Equal(before + 10, lives.displayedValue);
+        Assert.False(dialog.isBusy);
+    }
+
+    [Fact]
+    public void A_video_that_fails_frees_the_dialog_and_pays_nothing()
+    {
+        ads.rewardedReady = true;
+        Offer(NotificationName.RewardedAd);
+        Open();
+        int before = Economy.lives;
+        Tap(dialog.notificationRewardedAd!.buttonSelf!.targetGraphic!);
+        ads.pendingVideo!(false);
+        kit.host.StepSeconds(5f);
+        Assert.Equal(before, Economy.lives);
+        Assert.False(dialog.isBusy);
+        Assert.True(lives.syncWithEconomy);
     }
 }

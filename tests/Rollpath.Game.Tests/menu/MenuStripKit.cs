@@ -48,6 +48,12 @@ public sealed class MenuStripKit : IDisposable
 
     public static void ResetStatics()
     {
+        Rollpath.Game.Tests.Core.SessionWorld.ResetStatics();
+        Singleton<OrbitCamera>.ResetSingleton();
+        OrbitCamera.ResetStatics();
+        UserInterface.ResetMenuStatics();
+        BlurredScreen.ResetStatics();
+        ScreenShotMultiRes.ResetStatics();
         ScrollRectController.ResetStatics();
         GenericDialog.ResetStatics();
         SpriteManager.ResetStatics();
@@ -59,6 +65,5 @@ public sealed class MenuStripKit : IDisposable
         log.Dispose();
         economy.Dispose();
         ResetStatics();
-        Screen.Set(Screen.DefaultWidth, Screen.DefaultHeight, Screen.DefaultDpi);
     }
 }

@@ -392,4 +392,92 @@ public sealed class ScrollLevelsTests : IDisposable
         Assert.False(page.levelsWildcards[2]!.gameObject.activeSelf);
         Assert.Equal("3", page.centerUnlockedLabel!.text);
     }
+
+    (List<string> events, UISystem pointer) Watch()
+    {
+        var events = new List<string>();
+        ScrollRectController.ScrollMovedEvent += () => { if (events.Count == 0 || events[^1] != "moved") events.Add("moved"); };
+        ScrollRectController.ScrollArrivedEvent += () => events.Add("arrived");
+        ScrollRectController.ScrollDragEndEvent += () => events.Add("drag end");
+        return (events, UISystem.For(kit.host.engine));
+    }
+
+    [Fact]
+    public void A_drag_moves_the_strip_then_ends_glides_and_arrives_once()
+    {
+        var strip = kit.BuildStrip();
+        var sc = strip.scrollController!;
+        sc.ScrollHorizontalToChild(Page(4).rectTransform, false);
+        kit.host.Step(2);
+        var (events, pointer) = Watch();
+
+        pointer.PointerDown(0, new Vector2(700, 300));
+        kit.host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            pointer.PointerMove(0, new Vector2(700 - 30 * i, 300));
+            kit.host.Step();
+        }
+        Assert.True(sc.isDrag);
+        Assert.Equal(new[] { "moved" }, events);
+        kit.host.Step(20);   // the finger holds the strip still: no arrival
+        Assert.Equal(new[] { "moved" }, events);
+        pointer.PointerMove(0, new Vector2(380, 300));
+        kit.host.Step();
+        pointer.PointerUp(0, new Vector2(370, 300));
+        kit.host.Step();
+        Assert.False(sc.isDrag);
+        Assert.Contains("drag end", events);
+        // the scroll view's inertia carries the content on; it arrives once it stops
+        Assert.True(kit.host.StepUntil(() => events.Contains("arrived"), 600));
+        kit.host.Step(30);
+        Assert.Equal(new[] { "moved", "drag end", "moved", "arrived" }, events);
+    }
+
+    [Fact]
+    public void A_drag_that_never_moves_the_content_raises_only_the_drag_end()
+    {
+        kit.BuildStrip();
+        kit.host.Step(2);
+        var (events, pointer) = Watch();
+        pointer.PointerDown(0, new Vector2(700, 300));
+        kit.host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            pointer.PointerMove(0, new Vector2(700, 300 - 25 * i));   // the strip scrolls sideways only
+            kit.host.Step();
+        }
+        pointer.PointerUp(0, new Vector2(700, 150));
+        kit.host.Step(10);
+        Assert.Equal(new[] { "drag end" }, events);
+    }
+
+    [Fact]
+    public void The_cross_promotion_page_counts_as_fully_visible_only_at_the_end_of_the_strip()
+    {
+        var strip = kit.BuildStrip();
+        var promo = strip.arenaCrossPromo!;
+        Assert.Equal(-1, promo.arenaNumber);
+        Assert.Equal(RemoteVariables.crossPromoButtonLabel, promo.goLabel!.text);
+        Assert.Equal(promo.goLabel.preferredWidth + 130, promo.goButton!.rectTransform.sizeDelta.X, 2);
+        Assert.False(strip.IsArenaCrossPromoFullyVisible());
+        strip.scrollController!.ScrollHorizontalToChild(Page(9).rectTransform, false);
+        Assert.False(strip.IsArenaCrossPromoFullyVisible());
+        strip.scrollController.ScrollHorizontalTo(1f);
+        Assert.True(strip.IsArenaCrossPromoFullyVisible());
+        kit.host.Step();
+        Assert.True(promo.isVisible);
+        Assert.False(Page(1).isVisible);
+    }
+
+    [Fact]
+    public void Points_without_flying_icons_still_end_the_animation()
+    {
+        var strip = kit.BuildStrip();
+        strip.imagesAniLevelPoints = Array.Empty<Image?>();
+        MenuStripKit.SetRecord(5, 30f, 2);
+        strip.ShowLevelPoints(5, 0, 2);
+        Assert.False(strip.isAnimating);
+        Assert.Same(MenuArt.Points(SpriteManager.GetInstance(), 2), Page(1).levelsPoints[4]!.sprite);
+    }
 }
