@@ -30,7 +30,7 @@ public class ResoucesLoader : Component
     [NonSerialized] public List<KeyValuePair<string, float>> loadingTimes = new();
 
     [NonSerialized] string stepLabel = "";
-    [NonSerialized] float stepStart;
+    [NonSerialized] double stepStart;
     /// <summary>The loading bar's value after each step, for the tests.</summary>
     [NonSerialized] public readonly List<float> barHistory = new();
     [NonSerialized] public float barValue;
@@ -137,14 +137,17 @@ public class ResoucesLoader : Component
     void BeginStep(string label)
     {
         stepLabel = label;
-        stepStart = Time.realtimeSinceStartup;
+        stepStart = Now();
     }
 
     void RecordStep() => Record(stepLabel);
 
+    /// <summary>The real-time clock in seconds, read at the moment of the call (not once a frame).</summary>
+    static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
     void Record(string label)
     {
-        float took = Time.realtimeSinceStartup - stepStart;
+        float took = (float)(Now() - stepStart);
         int i = loadingTimes.FindIndex(kv => kv.Key == label);
         if (i >= 0) loadingTimes[i] = new(label, took);
         else loadingTimes.Add(new(label, took));

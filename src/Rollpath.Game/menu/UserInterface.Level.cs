@@ -59,7 +59,7 @@ public partial class UserInterface
         Audio.StopMusic(2f);
         FadeBlackScreen(1f, 0.3f);
         scrollLevels?.FadeOut(0.25f);
-        while (blackScreenAlpha < 0.99f) yield return null;
+        while (blackScreenAlpha < 0.99f) yield return KeepFadingToBlack(0.3f);
 
         topLine?.gameObject.SetActive(false);
         background?.gameObject.SetActive(false);
@@ -100,6 +100,16 @@ public partial class UserInterface
         Game.Respawn(false, 0f);
         Globals.appState = AppState.game;
         touchActive = true;
+    }
+
+    /// <summary>
+    /// One frame of a wait for the black screen: when another fade took it over and ended short of black (a
+    /// respawn's fade-out still pending as the level is left), the fade to black starts again.
+    /// </summary>
+    object? KeepFadingToBlack(float duration)
+    {
+        if (tweenFadeBlackScreen is null || !tweenFadeBlackScreen.IsActive()) FadeBlackScreen(1f, duration);
+        return null;
     }
 
     void ShowPointsOrBestTime(int levelNumber)
@@ -244,7 +254,7 @@ public partial class UserInterface
         FadeBlackScreen(1f, 0.2f);
         Audio.StopMusic(2f);
         SyncDisplays(false);
-        while (blackScreenAlpha < 0.99f) yield return null;
+        while (blackScreenAlpha < 0.99f) yield return KeepFadingToBlack(0.2f);
 
         Game.Unpause(false);
         Game.UnloadLevel();

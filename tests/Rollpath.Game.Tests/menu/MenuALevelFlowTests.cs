@@ -329,3 +329,78 @@ public sealed class MenuALevelFlowTests : IDisposable
         Assert.Equal(S.NoGame, Game.gameState);
     }
 }
+
+public sealed class MenuAAfterLevelTests : IDisposable
+{
+    readonly MenuAKit kit = new();
+    UserInterface ui => kit.ui;
+
+    public void Dispose() => kit.Dispose();
+
+    static void FinishLevels(int from, int to)
+    {
+        for (int n = from; n <= to; n++)
+        {
+            var d = Economy.GetLevelData(n)!;
+            d.currentPoints = 5;
+            d.record = Economy.GetPointTimesForLevel(n)![4];
+        }
+        Economy.RefreshHighestFinishedLevel();
+    }
+
+    [Fact]
+    public void WithTheHelpSeenAndElevenLevelsFinishedTheCrossPromotionOpensOnce()
+    {
+        kit.StoreConsent();
+        MenuAKit.HelpSeen();
+        kit.StartMenu();
+        Assert.Empty(ui.currentModalDialogs);
+        FinishLevels(1, 11);
+        ui.LoadWithConsent();
+        Assert.Equal(new GenericDialog[] { ui.dialogCrossPromo! }, ui.currentModalDialogs);
+        kit.host.StepSeconds(0.2f);
+        Assert.Equal(1, DialogCrossPromo.GetShownCountBeforeAction());
+        ui.CloseModalDialog(false);
+        ui.LoadWithConsent();   // shown today already
+        Assert.Empty(ui.currentModalDialogs);
+    }
+
+    [Fact]
+    public void AVisitThatEarnedPointsAsksForARatingOnceTheTotalReachesSixty()
+    {
+        kit.StoreConsent();
+        MenuAKit.HelpSeen();
+        kit.StartMenu();
+        FinishLevels(2, 12);   // 55 points
+        ui.StartLevel(1, GameMode.Normal);
+        Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
+        kit.host.StepSeconds(0.5f);
+        Game.GetInstance()!.OnGameStart();
+        var timer = GameTimeKeeper.GetInstance();
+        timer.sessionTimeKeep = Economy.GetPointTimesForLevel(1)![4] - 0.1f;
+        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
+        Game.GetInstance()!.OnGameFinish(null!);
+        Assert.True(Economy.totalPoints >= 60);
+        ui.ExitLevel(0f, null);
+        Assert.True(kit.StepUntil(() => Globals.appState == AppState.menu, 300));
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive, 600));
+        Assert.Equal(new GenericDialog[] { ui.dialogRateOurApp! }, ui.currentModalDialogs);
+        kit.host.StepSeconds(0.2f);
+        Assert.False(AskForRating.CanAskForRating());
+    }
+
+    [Fact]
+    public void LeavingRightAfterTheStartStillReachesTheMenu()
+    {
+        kit.StoreConsent();
+        MenuAKit.HelpSeen();
+        kit.StartMenu();
+        ui.StartLevel(1, GameMode.Normal);
+        Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
+        // the first respawn's fade-out is still to come when the exit fades to black
+        ui.ExitLevel(0f, null);
+        Assert.True(kit.StepUntil(() => Globals.appState == AppState.menu, 300));
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive, 600));
+        Assert.Equal(-1, Game.currentLevelNumber);
+    }
+}
