@@ -97,8 +97,25 @@ public static partial class MenuTemplates
         ui.loadingImage = UiBuild.Image("Loading", canvasRt, "menu_a_loading", Vector2.Zero, new Vector2(96, 96));
         ui.loadingImage.gameObject.AddComponent<Spinner>();
         ui.loadingImage.gameObject.SetActive(false);
+        for (int i = 0; i < canvasRt.transform.childCount; i++)
+            if (canvasRt.transform.GetChild(i) is var child && child != stripArea.transform) CatchTouches(child, ui);
         building = null;
         return go;
+    }
+
+    /// <summary>
+    /// Every control and panel under <paramref name="root"/> holds the ball's touches while a finger rests on it,
+    /// so a tap on a button in a level neither starts nor steers the run.
+    /// </summary>
+    static void CatchTouches(Transform root, UserInterface ui)
+    {
+        foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            if (!g.raycastTarget || g.GetComponent<EventTrigger>() is not null) continue;
+            var trigger = g.gameObject.AddComponent<EventTrigger>();
+            trigger.For(EventTriggerType.PointerDown).callback.AddPersistentListener(ui, nameof(UserInterface.TouchCatch), true);
+            trigger.For(EventTriggerType.PointerUp).callback.AddPersistentListener(ui, nameof(UserInterface.TouchCatch), false);
+        }
     }
 
     static RectTransform Layer(string name, RectTransform parent)

@@ -620,7 +620,8 @@ public partial class UserInterface : Component
 
     public void OnDisplayLives() => Audio.PlaySoundButton();
 
-    public static void TouchCatch(bool catched) => touchCatched = catched;
+    /// <summary>Bound to pointer down and up of the canvas's controls: while a finger rests on one, the ball ignores it.</summary>
+    public void TouchCatch(bool catched) => touchCatched = catched;
 
     // ---- economy events ----
 

@@ -195,6 +195,32 @@ public sealed class MenuALevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void TapsOnTheControlsNeitherStartTheRunNorSpendALifeButATapOnTheLevelDoes()
+    {
+        EnterLevel();
+        int lives = Economy.lives;
+        var input = InputSimulator.Attach(kit.host.engine);
+        void Tap(System.Numerics.Vector2 at)
+        {
+            input.BeginTouch(0, at);
+            kit.host.Step();
+            input.EndTouch(0);
+            kit.host.Step(3);
+        }
+
+        Tap(MenuAKit.CentreOf(ui.buttonPause!.rectTransform));
+        Assert.Equal((S.Paused, lives), (Game.gameState, Economy.lives));
+        kit.host.StepSeconds(0.3f);
+        Tap(MenuAKit.CentreOf(ui.dialogPause!.buttonPlay!.rectTransform));
+        Assert.Equal((S.ReadyToStart, lives), (Game.gameState, Economy.lives));
+        Assert.False(UserInterface.touchCatched);
+
+        kit.host.StepSeconds(0.3f);   // the pause dialog has faded out
+        Tap(new System.Numerics.Vector2(640, 200));
+        Assert.Equal((S.Playing, lives - 1), (Game.gameState, Economy.lives));
+    }
+
+    [Fact]
     public void ThePauseButtonDoesNothingWhileTheBallIsDying()
     {
         EnterLevel();
