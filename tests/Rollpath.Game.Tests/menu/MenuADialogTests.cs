@@ -188,6 +188,35 @@ public sealed class MenuADialogTests : IDisposable
         Assert.Equal(40f, data.record);
     }
 
+    [Fact]
+    public void SharingAResultWritesTheCardOnceAndTheLoadingEndsWithTheShare()
+    {
+        ui.StartLevel(1, GameMode.Normal);
+        Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
+        Game.GetInstance()!.OnGameStart();
+        var timer = GameTimeKeeper.GetInstance();
+        timer.sessionTimeKeep = 70.0;
+        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
+        Game.GetInstance()!.OnGameFinish(null!);
+        Game.FireGameFinishEvent();
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive, 300));
+        var d = ui.dialogFinish!;
+        int shares = 0;
+        Economy.SharingFinishedEvent += _ => shares++;
+        d.OnButtonShareOther();
+        Assert.True(ui.loadingImage!.gameObject.activeSelf);
+        Assert.Equal(0.8f, ui.blackScreen!.color.a);
+        Assert.True(kit.StepUntil(() => shares == 1, 300));
+        kit.host.Step();
+        Assert.True(d.shareScreenShotReady);
+        Assert.True(File.Exists(ShareScreenshot.screenshotImagePath));
+        Assert.False(ui.loadingImage.gameObject.activeSelf);
+        var written = File.GetLastWriteTimeUtc(ShareScreenshot.screenshotImagePath);
+        d.OnButtonShareTwitter();   // the card of this opening is not taken again
+        Assert.True(kit.StepUntil(() => shares == 2, 300));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(ShareScreenshot.screenshotImagePath));
+    }
+
     [Theory]
     [InlineData(5, 40f, 38.5f, 5, DialogFinish.FinishCase.NewRecord)]
     [InlineData(5, 40f, 41.25f, 5, DialogFinish.FinishCase.SlowerThanRecord)]

@@ -80,6 +80,16 @@ public sealed class MenuALevelFlowTests : IDisposable
         Assert.Equal(lives - 1, Economy.lives);
     }
 
+    [Fact]
+    public void ATapOnTheStripsSlotOpensThatLevelsPlayDialog()
+    {
+        var slot = ui.scrollLevels!.arenas[1]!.levelsButton[2]!;
+        kit.Click(slot.button!);
+        Assert.Equal(new GenericDialog[] { ui.dialogPlayPoints! }, ui.currentModalDialogs);
+        Assert.Equal(3, ui.dialogPlayPoints!.levelNumber);
+        Assert.False(ui.IsHighlighting());
+    }
+
     [Theory]
     [InlineData(7, GameMode.Normal, "LevelPrefabs/Level.07/Level.07")]
     [InlineData(12, GameMode.NormalWildcard, "LevelPrefabs/Level.12/Level.12")]

@@ -87,6 +87,17 @@ public sealed class MenuAScreenTests : IDisposable
     }
 
     [Fact]
+    public void GoingToTheBackgroundInTheMenuStopsThePulseAndReturningRestartsIt()
+    {
+        Menu();
+        Assert.True(ui.IsHighlighting());
+        kit.host.engine.RaiseApplicationPause(true);
+        Assert.False(ui.IsHighlighting());
+        kit.host.engine.RaiseApplicationPause(false);
+        Assert.True(ui.IsHighlighting());
+    }
+
+    [Fact]
     public void TheTouchGateSwitchesTheWholeCanvas()
     {
         Menu();
