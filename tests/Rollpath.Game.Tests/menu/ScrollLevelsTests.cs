@@ -480,4 +480,21 @@ public sealed class ScrollLevelsTests : IDisposable
         Assert.False(strip.isAnimating);
         Assert.Same(MenuArt.Points(SpriteManager.GetInstance(), 2), Page(1).levelsPoints[4]!.sprite);
     }
+
+    [Fact]
+    public void Without_an_economy_pages_keep_their_template_look_and_nothing_is_highlighted()
+    {
+        kit.Dispose();
+        kit = new MenuStripKit(startEconomy: false);
+        var strip = kit.BuildStrip();
+        Assert.Equal(11, strip.arenas.Length);
+        Assert.True(Page(1).lockedAspect);
+        Assert.Equal(MenuArt.Load("menu_b_level"), Page(1).levelsBg[0]!.sprite);
+        // not painted: a level's number stays at its template place
+        Assert.Equal(Page(1).levelsTitleInitialPositions[0], Page(1).levelsTitle[0]!.rectTransform.anchoredPosition);
+        strip.GetHighlightLevel(out int page, out int level);
+        Assert.Equal((-1, -1), (page, level));
+        strip.StartHighlightNextLevel();
+        Assert.Empty(kit.log.AtLeast(LogLevel.Error));
+    }
 }
