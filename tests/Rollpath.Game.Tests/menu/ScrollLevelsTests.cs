@@ -497,4 +497,26 @@ public sealed class ScrollLevelsTests : IDisposable
         strip.StartHighlightNextLevel();
         Assert.Empty(kit.log.AtLeast(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_strip_hidden_during_a_drag_arrives_after_it_shows_again()
+    {
+        var strip = kit.BuildStrip();
+        strip.scrollController!.ScrollHorizontalToChild(Page(4).rectTransform, false);
+        kit.host.Step(2);
+        var (events, pointer) = Watch();
+        pointer.PointerDown(0, new Vector2(700, 300));
+        for (int i = 1; i <= 5; i++)
+        {
+            pointer.PointerMove(0, new Vector2(700 - 30 * i, 300));
+            kit.host.Step();
+        }
+        Assert.True(strip.scrollController.isDrag);
+        strip.SetAlpha(0f);
+        pointer.PointerUp(0, new Vector2(550, 300));
+        kit.host.Step();
+        strip.SetAlpha(1f);
+        Assert.False(strip.scrollController.isDrag);
+        Assert.True(kit.host.StepUntil(() => events.Contains("arrived"), 600));
+    }
 }
