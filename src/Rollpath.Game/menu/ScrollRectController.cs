@@ -108,6 +108,9 @@ public class ScrollRectController : Component, IBeginDragHandler, IEndDragHandle
 
     public void OnBeginDrag(PointerEventData eventData) => isDrag = true;
 
+    // a strip hidden mid-drag never hears the drag end: it must not wait for it to arrive
+    protected override void OnDisable() => isDrag = false;
+
     public void OnEndDrag(PointerEventData eventData)
     {
         isDrag = false;

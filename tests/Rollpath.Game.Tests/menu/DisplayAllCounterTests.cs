@@ -222,4 +222,26 @@ public sealed class DisplayAllCounterTests : IDisposable
         kit.host.Step();
         Assert.Equal("0", wildcards.label!.text);
     }
+
+    [Fact]
+    public void The_points_counter_follows_only_when_told_to()
+    {
+        int shown = points.displayedValue;
+        MenuStripKit.SetRecord(4, 30f, 3);
+        Economy.AddLives(1);   // any economy event: the points counter does not listen
+        kit.host.Step();
+        Assert.Equal(shown, points.displayedValue);
+        points.SyncWithEconomyOnce();
+        kit.host.Step();
+        Assert.Equal(shown + 3, points.displayedValue);
+
+        // lives stop following while told so, and take the economy's count when following again
+        lives.SetSyncWithEconomy(false);
+        Economy.AddLives(5);
+        kit.host.Step();
+        Assert.NotEqual(Economy.lives, lives.displayedValue);
+        lives.SetSyncWithEconomy(true);
+        kit.host.Step();
+        Assert.Equal(Economy.lives, lives.displayedValue);
+    }
 }

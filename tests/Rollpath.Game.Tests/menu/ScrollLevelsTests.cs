@@ -480,4 +480,43 @@ public sealed class ScrollLevelsTests : IDisposable
         Assert.False(strip.isAnimating);
         Assert.Same(MenuArt.Points(SpriteManager.GetInstance(), 2), Page(1).levelsPoints[4]!.sprite);
     }
+
+    [Fact]
+    public void Without_an_economy_pages_keep_their_template_look_and_nothing_is_highlighted()
+    {
+        kit.Dispose();
+        kit = new MenuStripKit(startEconomy: false);
+        var strip = kit.BuildStrip();
+        Assert.Equal(11, strip.arenas.Length);
+        Assert.True(Page(1).lockedAspect);
+        Assert.Equal(MenuArt.Load("menu_b_level"), Page(1).levelsBg[0]!.sprite);
+        // not painted: a level's number stays at its template place
+        Assert.Equal(Page(1).levelsTitleInitialPositions[0], Page(1).levelsTitle[0]!.rectTransform.anchoredPosition);
+        strip.GetHighlightLevel(out int page, out int level);
+        Assert.Equal((-1, -1), (page, level));
+        strip.StartHighlightNextLevel();
+        Assert.Empty(kit.log.AtLeast(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_strip_hidden_during_a_drag_arrives_after_it_shows_again()
+    {
+        var strip = kit.BuildStrip();
+        strip.scrollController!.ScrollHorizontalToChild(Page(4).rectTransform, false);
+        kit.host.Step(2);
+        var (events, pointer) = Watch();
+        pointer.PointerDown(0, new Vector2(700, 300));
+        for (int i = 1; i <= 5; i++)
+        {
+            pointer.PointerMove(0, new Vector2(700 - 30 * i, 300));
+            kit.host.Step();
+        }
+        Assert.True(strip.scrollController.isDrag);
+        strip.SetAlpha(0f);
+        pointer.PointerUp(0, new Vector2(550, 300));
+        kit.host.Step();
+        strip.SetAlpha(1f);
+        Assert.False(strip.scrollController.isDrag);
+        Assert.True(kit.host.StepUntil(() => events.Contains("arrived"), 600));
+    }
 }
