@@ -231,6 +231,23 @@ public sealed class MenuALevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheResetButtonSendsTheBallBackAndTheNextRunCostsALife()
+    {
+        EnterLevel();
+        int lives = Economy.lives;
+        RunFor(3f);
+        ui.OnButtonReset();
+        Assert.False(UserInterface.touchActive);
+        Assert.True(Game.dying);
+        Assert.True(kit.StepUntil(() => Game.gameState == S.ReadyToStart, 120));
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive && !ui.blackScreen!.enabled, 60));
+        Assert.False(Game.dying);
+        Assert.Equal(lives - 1, Economy.lives);
+        RunFor(1f);
+        Assert.Equal(lives - 2, Economy.lives);
+    }
+
+    [Fact]
     public void ThePauseButtonDoesNothingWhileTheBallIsDying()
     {
         EnterLevel();
