@@ -147,6 +147,7 @@ public static partial class MenuTemplates
             "Reach the goal fast: the faster the run, the more points, up to five.",
             "Each run costs a sphere. Free-play cards and five-point levels cost none.",
         };
+        UiBuild.Image("Pages Bg", rt, "bar", new Vector2(0, -250), new Vector2(50 * pictures.Length + 30, 48), Utils.SetAlpha(ink, 0.35f), sliced: true);
         d.helpImages = new Image?[pictures.Length];
         d.helpLabels = new Text?[pictures.Length];
         d.pageImages = new Image?[pictures.Length];

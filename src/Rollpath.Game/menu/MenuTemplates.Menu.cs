@@ -29,7 +29,8 @@ public static partial class MenuTemplates
         ui.displayAllLives.button!.onClick.AddPersistentListener(ui, nameof(UserInterface.OnDisplayLives));
         ui.displayAllWildcards = DisplayAllWildcards.Build(canvas, Vector2.Zero, null);
         At(ui.displayAllWildcards.rectTransform, topRight, new Vector2(-220, -80));
-        ui.buttonNotifications = ButtonNotifications.Build(canvas, new Vector2(60, -172));
+        ui.buttonNotifications = ButtonNotifications.Build(canvas, new Vector2(42, -80));
+        ui.buttonNotifications.transform.localScale = new Vector3(0.72f);
     }
 
     static Button TopButton(string name, RectTransform canvas, float x, string icon, UserInterface ui, string method)
