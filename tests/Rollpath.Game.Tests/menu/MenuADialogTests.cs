@@ -189,6 +189,42 @@ public sealed class MenuADialogTests : IDisposable
     }
 
     [Fact]
+    public void RaisingALevelFromThreeToFivePointsOpensTheFivePointNotice()
+    {
+        var times = Economy.GetPointTimesForLevel(1)!;
+        var data = Economy.GetLevelData(1)!;
+        data.currentPoints = 3;
+        data.record = times[2];
+        ui.StartLevel(1, GameMode.Normal);
+        Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
+        kit.host.StepSeconds(0.5f);
+        Game.GetInstance()!.OnGameStart();
+        var timer = GameTimeKeeper.GetInstance();
+        timer.sessionTimeKeep = times[4] - 0.5f;
+        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
+        Game.GetInstance()!.OnGameFinish(null!);
+        Game.FireGameFinishEvent();
+        var d = ui.dialogFinish!;
+        Assert.Equal("BEST", d.rightTimeLabel!.text);
+        Assert.True(d.parentFreePlayDescription!.activeSelf);
+        Assert.Equal(3, d.titlePoints.Count(p => p!.color == GenericDialog.pointEarned));
+
+        Assert.True(kit.StepUntil(() => ui.currentModalDialogs.Count == 1, 120));
+        var five = ui.dialogFinish5Points!;
+        Assert.Same(five, ui.currentModalDialogs[0]);
+        Assert.Equal(new System.Numerics.Vector2(0, 23), five.rectTransform.anchoredPosition);
+        kit.host.StepSeconds(0.2f);
+        Assert.Equal("+" + Economy.livesForRecord, five.textQuantityRecordReward!.text);
+        Assert.All(d.titlePoints, p => Assert.Equal(GenericDialog.pointEarned, p!.color));
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive, 120));
+
+        // five points reached: the replay is a free record attempt
+        five.OnButtonOk();
+        d.OnButtonReplay();
+        Assert.Equal(GameMode.NormalWildcard, Game.currentGameMode);
+    }
+
+    [Fact]
     public void SharingAResultWritesTheCardOnceAndTheLoadingEndsWithTheShare()
     {
         ui.StartLevel(1, GameMode.Normal);
