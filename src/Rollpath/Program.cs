@@ -11,6 +11,7 @@ public static class Program
         Usage: Rollpath [options]
           --level N           play level N directly (Escape pauses, R restarts)
           --edit LEVEL        edit a level file (a path or a name such as Level.03); Ctrl+S saves, Esc leaves
+          --demo              show the demo scene instead of the menu
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -23,6 +24,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = -1, extraMeshes = 0, level = 0;
+        bool demo = false;
         string? screenshot = null, edit = null;
         var options = new DesktopOptions();
         DataFolder.Configure(args);
@@ -56,6 +58,7 @@ public static class Program
                     break;
                 case var a when a.StartsWith(DataFolder.Argument + "=", StringComparison.Ordinal):
                     break;
+                case "--demo": demo = true; break;
                 case "--hidden": options.hidden = true; break;
                 case "--no-audio": options.audio = false; break;
                 case "--audio-probe": return AudioProbe.Run();
@@ -73,6 +76,11 @@ public static class Program
         if (host is null) return 1;
         if (edit is not null) EditStart.Begin(host, edit);
         else if (level > 0) LevelDirectStart.Begin(level);
+        else if (!demo)
+        {
+            UserInterface.quitApplication = host.Quit;
+            ResoucesLoader.Begin();
+        }
         else
         {
             DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));

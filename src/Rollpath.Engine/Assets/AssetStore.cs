@@ -121,7 +121,12 @@ public static class Assets
         return p.Trim('/');
     }
 
-    public static bool Exists<T>(string path) where T : Asset => Locate(typeof(T), path, quiet: true) is not null;
+    public static bool Exists<T>(string path) where T : Asset
+    {
+        if (typeof(T) == typeof(Template) && Normalize(path) is { } n)
+            lock (cache) if (codeTemplates.ContainsKey(n)) return true;
+        return Locate(typeof(T), path, quiet: true) is not null;
+    }
 
     /// <summary>Loads (or answers the cached) asset; null with a log line when it is missing or bad.</summary>
     public static T? Load<T>(string path) where T : Asset => (T?)Load(typeof(T), path);

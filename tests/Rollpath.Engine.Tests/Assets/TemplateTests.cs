@@ -157,6 +157,8 @@ public class TemplateTests : IDisposable
             n.next = root.AddComponent<Node>();
             return root;
         });
+        Assert.True(Rollpath.Engine.Assets.Exists<Template>("Code/Thing"));
+        Assert.False(Rollpath.Engine.Assets.Exists<Template>("Code/Nothing"));
         var t = Rollpath.Engine.Assets.Load<Template>("Code/Thing")!;
         var a = EngineObject.Instantiate(t)!;
         var b = EngineObject.Instantiate(t)!;

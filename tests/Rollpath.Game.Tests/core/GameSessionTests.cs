@@ -193,7 +193,8 @@ public class GameSessionTests : IDisposable
     public void With_the_menu_front_end_a_prepared_respawn_waits_and_a_cancelled_one_continues_later()
     {
         w.CreateSession();
-        new GameObject("UI").AddComponent<UserInterface>();
+        // present but passive: the controller's own handlers would continue the respawn
+        new GameObject("UI").AddComponent<UserInterface>().enabled = false;
         LoadedLevel();
 
         Game.Respawn(false, 0);
