@@ -22,18 +22,6 @@ public partial class UserInterface : Component
     internal static void ResetStatics() => instance = null;
 }
 
-/// <summary>The map front end's screen switcher.</summary>
-public partial class GameUI : Singleton<GameUI>
-{
-    /// <summary>The in-game panel, hidden at the finish.</summary>
-    public GameObject? pn_GamePlay;
-
-    /// <summary>Opens the result panels (the map front end's finish).</summary>
-    public void ShowFinish() => showFinish?.Invoke(this);
-
-    internal static Action<GameUI>? showFinish;
-}
-
 /// <summary>The map front end's map builder.</summary>
 public partial class GamePlay : Singleton<GamePlay>
 {
@@ -49,51 +37,4 @@ public partial class LevelMap : Singleton<LevelMap>
     /// <summary>The map's instant checkpoints in course order.</summary>
     public List<CheckpointInstant> Listcheckpoint = new();
     public Transform? pos_Prefinish;
-}
-
-/// <summary>The map front end's profile owner.</summary>
-public partial class Game_Manager : Component
-{
-    static Game_Manager? instance;
-
-    /// <summary>The profile owner; none while it does not exist.</summary>
-    public static Game_Manager? Instance => instance is not null && instance.IsAlive() ? instance : null;
-
-    public Data_User data = new();
-    public bool mapbonus;
-
-    protected override void Awake()
-    {
-        if (Instance is null) instance = this;
-    }
-
-    internal static void ResetStatics() => instance = null;
-}
-
-/// <summary>The map front end's player profile.</summary>
-[Serializable]
-public partial class Data_User
-{
-    public int level;
-    public int session;
-    public bool free_skippoint;
-}
-
-/// <summary>The map front end's statistics record.</summary>
-public partial class Database : Component
-{
-    static Database? current;
-
-    /// <summary>The record; none while it does not exist.</summary>
-    public static Database? instance => current is not null && current.IsAlive() ? current : null;
-
-    public bool isFirstSession;
-    public int dayActive;
-
-    protected override void Awake()
-    {
-        if (instance is null) current = this;
-    }
-
-    internal static void ResetStatics() => current = null;
 }
