@@ -92,6 +92,7 @@ public partial class GameUI : Singleton<GameUI>
 
     protected override void Start()
     {
+        if (player is null || !player.IsAlive()) player = GamePlay.Existing?.Player;
         LoadUI_menu();
         manager = Game_Manager.Instance;
         var code = manager?.data.countryCodePlayer;

@@ -20,6 +20,8 @@ public class Pn_Complete : Component
     public Sprite? img_player;
     public Sprite? img_AI;
     public bool show;
+    /// <summary>The place's reward: coins and cups.</summary>
+    public Text? txt_reward;
 
     static readonly int[] placeCoins = { 150, 120, 100, 80, 70, 60, 50, 40, 30 };
     static readonly int[] placeCups = { 10, 9, 8, 7, 6, 5, 4, 3, 2 };
@@ -58,6 +60,8 @@ public class Pn_Complete : Component
             if (ui is not null) ui.coin_cur = reward.coins;
             if (gm is not null) gm.cup_lv = reward.cups;
         }
+        var cups = gm?.cup_lv ?? 0;
+        GameUI.SetText(txt_reward, "+" + (ui?.coin_cur ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "     +" + cups.ToString(System.Globalization.CultureInfo.InvariantCulture));
         show = false;
         GameUI.SetActive(ui?.pn_GamePlay, false);
         GameUI.SetActive(ui?.barUI, true);
