@@ -116,6 +116,7 @@ public static partial class MapTemplates
         var ui = Assets.Instantiate(mapUiPath);
         if (ui is null) return;
         ui.name = mapUiPath;
+        ui.SetActive(true);
         var screen = ui.GetComponent<GameUI>();
         if (screen is null) return;
         BuildRaceObjects(screen);
