@@ -38,7 +38,7 @@ public class SPl_Control : Component
         if (imageFill is not null && imageFill.IsAlive())
         {
             imageFill.fillAmount = 0f;
-            imageFill.TweenFillAmount(1f, first ? 2f : 5f).SetTarget(imageFill).SetUpdate(TimeBasis.Game);
+            imageFill.TweenFillAmount(1f, first ? 2f : 5f).SetEase(Ease.Linear).SetTarget(imageFill).SetUpdate(TimeBasis.Game);
         }
         yield return new WaitForSeconds(2f);
         if (first)
