@@ -55,6 +55,8 @@ public class Pn_Complete : Component
             var rt = row.GetComponent<RectTransform>();
             if (rt is not null) rt.sizeDelta = isPlayer ? new Vector2(900, 80) : new Vector2(728, 63);
         }
+        // a race on the normal map moves the player on to the next race; spin-wheel levels do not count
+        if (gm is not null && !gm.level_spin && !gm.mapbonus) gm.data.level++;
         if (RewardOf(place) is { } reward)
         {
             if (ui is not null) ui.coin_cur = reward.coins;

@@ -46,6 +46,7 @@ public class Pn_CompleteTests
             Assert.False(panel.btn_x2claim.activeSelf || panel.btn_nothank.activeSelf);
             w.host.StepSeconds(2.1f);
             Assert.Equal(5 + coins * (doubled ? 2 : 1), w.data.coin);
+            Assert.Equal(2, w.data.level);
             Assert.False(ui.pn_LevelComplete!.activeSelf);
             Assert.True(ui.pn_Ranking!.activeSelf);
         }
@@ -76,5 +77,6 @@ public class Pn_CompleteTests
         Assert.False(ui.pn_Ranking!.activeSelf);
         Assert.True(ui.MenuUI!.activeSelf);
         Assert.Equal(100, w.data.coin);
+        Assert.Equal(1, w.data.level);
     }
 }
