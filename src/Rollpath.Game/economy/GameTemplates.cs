@@ -11,6 +11,7 @@ public static class GameTemplates
     {
         Assets.RegisterTemplate(economyPath, BuildEconomy);
         CoreTemplates.RegisterAll();
+        MapRaceTemplates.RegisterAll();
     }
 
     static GameObject BuildEconomy()
