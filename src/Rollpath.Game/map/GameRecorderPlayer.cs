@@ -65,7 +65,8 @@ public class GameRecorderPlayer : Component
 
     protected override void Start()
     {
-        if (!isplayer) Init();
+        // a replay started in the frame the rival was made keeps running
+        if (!isplayer && !isPlaying) Init();
     }
 
     protected override void OnDisable()
@@ -229,10 +230,16 @@ public class GameRecorderPlayer : Component
         if (recordFrame >= count)
         {
             isPlaying = false;
-            if (resumeAfterPlay)
+            var b = ballBehaviour;
+            if (resumeAfterPlay && b is not null && b.IsAlive())
             {
-                var b = ballBehaviour;
-                if (b is not null && b.IsAlive()) b.ResumeMovement();
+                b.ResumeMovement();
+                // released in the step that was to move it onto the last pose: put it there
+                if (count > 0 && b.rigidbody is { } rb && rb.IsAlive())
+                {
+                    rb.position = recordPosition[count - 1];
+                    rb.rotation = recordRotation[count - 1];
+                }
             }
         }
     }
