@@ -12,6 +12,7 @@ public static class GameTemplates
         Assets.RegisterTemplate(economyPath, BuildEconomy);
         CoreTemplates.RegisterAll();
         MapTemplates.RegisterAll();
+        MapRaceTemplates.RegisterAll();
     }
 
     static GameObject BuildEconomy()

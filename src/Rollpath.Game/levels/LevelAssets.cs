@@ -17,10 +17,14 @@ public static class LevelAssets
 #pragma warning restore CA2255
     internal static void RegisterOnLoad() => Register();
 
-    /// <summary>Makes <c>Assets.Load&lt;Template&gt;</c> read level files (done when the game assembly loads).</summary>
-    public static void Register() =>
+    /// <summary>Makes <c>Assets.Load&lt;Template&gt;</c> read level files and serve the launchers' projectiles (done
+    /// when the game assembly loads).</summary>
+    public static void Register()
+    {
         Assets.RegisterLoader(extensions, (full, path) =>
             full.EndsWith(LevelFile.extension, StringComparison.OrdinalIgnoreCase) ? LoadTemplate(full, path) : Template.FromFile(full, path));
+        ProjectileTemplates.Register();
+    }
 
     /// <summary>The template of a level file on disk; its problems are logged. Null (logged) when the file cannot
     /// be read at all.</summary>

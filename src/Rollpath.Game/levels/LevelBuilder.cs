@@ -36,7 +36,7 @@ public static class LevelBuilder
             try
             {
                 beforePiece?.Invoke(piece);
-                BuildPiece(piece, level);
+                BuildPiece(file, piece, level);
             }
             catch (Exception e)
             {
@@ -49,15 +49,21 @@ public static class LevelBuilder
     }
 
     /// <summary>Builds one piece as the last child of <paramref name="level"/>; a finish also brings its buttons.</summary>
-    static void BuildPiece(LevelPiece p, Transform level)
+    static void BuildPiece(LevelFile file, LevelPiece p, Transform level)
     {
         var go = p.kind.name switch
         {
             "LevelStart" => Start(p, level),
             "LevelFinish" => Finish(p, level),
             "CheckPoint" => CheckPoint(p, level),
+            "CheckpointInstant" => CheckpointInstantPiece(p, level),
             "CameraView" => CameraView(p, level),
             "Trampoline" => TrampolinePiece(p, level),
+            "RollingBallSpawner" => RollingBallLauncher(file, p, level),
+            "BulletBallSpawner2" => PortalLane(file, p, level),
+            "BulletBallSpawner" => Shooter(file, p, level),
+            "FixedSize" => FixedSize(p, level),
+            "BallSpawnPoint" => Marker<ControllerBallSpawnPoint>(level),
             _ => LaidOut(p, level),
         };
         go.name = p.name;
@@ -585,6 +591,148 @@ public static class LevelBuilder
         return go;
     }
 
+    // ---- markers, fixed-size pieces and launchers ----
+
+    static GameObject Marker<T>(Transform level) where T : ControllerGeneric
+    {
+        var go = Piece(typeof(T).Name, level);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>A solid block of the piece's fixed size, centred on its place.</summary>
+    static GameObject FixedSize(LevelPiece p, Transform level)
+    {
+        var go = Piece("FixedSize", level);
+        var c = go.AddComponent<ControllerFixedSize>();
+        SetValues(c, p);
+        var block = Solid(go.transform, "FixedSizeBlock", PartMeshes.Cube("FixedSize"), Vector3.Zero, c.fixedScale, terrain, LevelLooks.Get(Looks(p, LevelLooks.Decoration)));
+        UvTiling.Unit(block.GetComponent<MeshFilter>()!.sharedMesh!, c.fixedScale.X, c.fixedScale.Y, c.fixedScale.Z);
+        block.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>The instant checkpoint of the maps: a trigger over a disc that changes its look when passed, two
+    /// glows (waiting, passed), a resting dummy ball and the spawn marker, named as its controller names them.</summary>
+    static GameObject CheckpointInstantPiece(LevelPiece p, Transform level)
+    {
+        var go = Piece("CheckpointInstant", level);
+        var c = go.AddComponent<ControllerCheckpointInstant>();
+        SetValues(c, p);
+        var s = c.fixedScale;
+        var off = LevelLooks.Get(Looks(p, LevelLooks.CheckpointPad)[0]);
+        var on = LevelLooks.Get(LevelLooks.CheckpointOn);
+        // the disc lies on the ground it marks, rising a little above it
+        var body = Solid(go.transform, "Checkpoint Body", PartMeshes.Cylinder("Checkpoint Body", 32, capsSubMesh: 1),
+            new Vector3(0, 0.02f - s.Y / 2, 0), s, terrain, off, off);
+        var trigger = Child(go.transform, "Checkpoint Trigger", new Vector3(0, 1.25f, 0));
+        trigger.layer = ignoreRaycast;
+        var capsule = trigger.AddComponent<CapsuleCollider>();
+        capsule.isTrigger = true;
+        capsule.radius = MathF.Max(0.5f, MathF.Max(s.X, s.Z) / 2);
+        capsule.height = MathF.Max(2.5f, 2 * capsule.radius);
+        capsule.direction = 1;
+        var particles = Child(go.transform, "Checkpoint Particles", new Vector3(0, 1.6f, 0));
+        var ring = PartMeshes.Cylinder("Checkpoint Glow", 32, capsSubMesh: 1);
+        var waiting = Solid(particles.transform, "Waiting", ring, Vector3.Zero, new Vector3(s.X * 0.6f, 0.04f, s.Z * 0.6f), ignoreRaycast, off, off);
+        var passed = Solid(particles.transform, "Passed", ring, Vector3.Zero, new Vector3(s.X * 0.6f, 0.04f, s.Z * 0.6f), ignoreRaycast, on, on);
+        passed.SetActive(false);
+        var dummy = Solid(go.transform, "Checkpoint Dummy Ball", PartMeshes.Sphere("Checkpoint Dummy Ball", 16, 10), new Vector3(0, 0.45f, 0),
+            new Vector3(0.5f), ignoreRaycast, LevelLooks.Get(LevelLooks.Metal));
+        var spawn = p.markers["spawnPoint"];
+        var marker = Child(go.transform, "spawn", spawn.position);
+        marker.transform.localRotation = spawn.rotation;
+        var cp = trigger.AddComponent<CheckpointInstant>();
+        cp.spawnPointObject = marker;
+        cp.bodyBase = body;
+        cp.mesh = body.GetComponent<MeshRenderer>();
+        cp.list_matoff = new Material?[] { off, off };
+        cp.list_maton = new Material?[] { on, on };
+        cp.par1 = waiting;
+        cp.par2 = passed;
+        cp.checkPointNumber = c.checkPointNumber;
+        c.checkpointTrigger = cp;
+        c.checkpointParticles = particles;
+        c.checkpointBoby = body;
+        c.checkpointDummyBall = dummy;
+        return go;
+    }
+
+    /// <summary>The projectile template a launcher names: the store's, else (with a line) the kind's own.</summary>
+    static Template? Projectile(LevelFile file, LevelPiece p, string field)
+    {
+        var path = p.T(field);
+        var fallback = p.kind.Field(field)!.defaultText;
+        var t = Assets.Load<Template>(path);
+        if (t is not null || path == fallback) return t;
+        Log.Warning(new LevelProblem(file.source, p.index, p.label, p.kind.name,
+            $"\"{field}\": no template \"{path}\" in the store; \"{fallback}\" is used", isError: false).ToString());
+        return Assets.Load<Template>(fallback);
+    }
+
+    /// <summary>A rolling-ball launcher: a closed chute around the ball's start, open to nothing (the ball slides
+    /// out of its front), with the preview ball inside; it hangs where it is placed.</summary>
+    static GameObject RollingBallLauncher(LevelFile file, LevelPiece p, Transform level)
+    {
+        var go = Piece("RollingBallSpawner", level);
+        var c = go.AddComponent<ControllerRollingBallSpawner>();
+        SetValues(c, p);
+        c.rollingBall = Projectile(file, p, "rollingBall");
+        var s = c.fixedScale;
+        float d = ProjectileTemplates.rollingBallSize;
+        var look = LevelLooks.Get(Looks(p, LevelLooks.Launcher)[0]);
+        var chute = Solid(go.transform, "Chute", PartMeshes.Cylinder("Chute", 24, capsSubMesh: 1), new Vector3(0, 0, -0.35f * s.Z),
+            new Vector3((d + 0.3f) * s.X, 1.5f * s.Z, (d + 0.3f) * s.Y), ignoreRaycast, look, look);
+        chute.transform.localRotation = MathEx.Euler(90f, 0f, 0f);
+        var dummy = Solid(go.transform, "ballDummy", PartMeshes.Sphere("Rolling Ball", 20, 12), Vector3.Zero, new Vector3(d), ignoreRaycast,
+            LevelLooks.Get(LevelLooks.RollingBall));
+        c.ballDummy = dummy;
+        return go;
+    }
+
+    /// <summary>A portal lane: bullets run from the start portal to the end portal, each half a unit inside the
+    /// lane's ends along the piece's z.</summary>
+    static GameObject PortalLane(LevelFile file, LevelPiece p, Transform level)
+    {
+        var go = Piece("BulletBallSpawner2", level);
+        var c = go.AddComponent<ControllerBulletBallSpawner2>();
+        SetValues(c, p);
+        c.bulletBall = Projectile(file, p, "bulletBall");
+        float half = c.bulletRange / 2 - 0.5f;
+        c.spawner = Child(go.transform, "spawner", new Vector3(0, 0, -half));
+        c.receiver = Child(go.transform, "receiver", new Vector3(0, 0, half));
+        var look = LevelLooks.Get(Looks(p, LevelLooks.Portal)[0]);
+        var ring = PartMeshes.Cylinder("Portal", 32, capsSubMesh: 1);
+        GameObject Portal(string name, float z)
+        {
+            var portal = Solid(go.transform, name, ring, new Vector3(0, 0, z), new Vector3(ProjectileTemplates.bulletBallSize + 0.7f, 0.08f, ProjectileTemplates.bulletBallSize + 0.7f),
+                ignoreRaycast, look, look);
+            portal.transform.localRotation = MathEx.Euler(90f, 0f, 0f);
+            return portal;
+        }
+        c.startPortal = Portal("Start Portal", -half);
+        c.endPortal = Portal("End Portal", half);
+        return go;
+    }
+
+    /// <summary>A shooter: a barrel whose muzzle is the piece's place, firing along its z; it stays in the level.</summary>
+    static GameObject Shooter(LevelFile file, LevelPiece p, Transform level)
+    {
+        var go = Piece("BulletBallSpawner", level);
+        var c = go.AddComponent<ControllerBulletBallSpawner>();
+        SetValues(c, p);
+        c.bulletBall = Projectile(file, p, "bulletBall");
+        var s = c.fixedScale;
+        var look = LevelLooks.Get(Looks(p, LevelLooks.Launcher)[0]);
+        float d = ProjectileTemplates.bulletBallSize + 0.2f;
+        var barrel = Solid(go.transform, "Barrel", PartMeshes.Cylinder("Barrel", 24, capsSubMesh: 1), new Vector3(0, 0, -0.5f * s.Z),
+            new Vector3(d * s.X, 1.2f * s.Z, d * s.Y), ignoreRaycast, look, look);
+        barrel.transform.localRotation = MathEx.Euler(90f, 0f, 0f);
+        Solid(go.transform, "Breech", PartMeshes.Cube("Breech"), new Vector3(0, 0, -1.25f * s.Z), new Vector3(1.1f * s.X, 1.1f * s.Y, 0.5f * s.Z),
+            ignoreRaycast, look);
+        return go;
+    }
+
     // ---- parts ----
 
     /// <summary>A pad of floor block under a start, finish or checkpoint: its picture once across the top.</summary>
@@ -725,5 +873,7 @@ public static class LevelBuilder
                 : null;
             if (value is not null) f.SetValue(c, value);
         }
+        foreach (var (name, v) in p.vectors)
+            if (type.GetField(name, BindingFlags.Instance | BindingFlags.Public) is { } f && f.FieldType == typeof(Vector3)) f.SetValue(c, v);
     }
 }

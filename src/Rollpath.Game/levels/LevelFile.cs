@@ -32,6 +32,10 @@ public sealed class LevelPiece
     public Quaternion rotation = Quaternion.Identity;
     /// <summary>Every value of the kind (the file's, else the default), flags as 0 or 1, choices as their number.</summary>
     public readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
+    /// <summary>Every three-number value of the kind (the file's, else the default).</summary>
+    public readonly Dictionary<string, Vector3> vectors = new(StringComparer.Ordinal);
+    /// <summary>Every template path of the kind (the file's, else the default).</summary>
+    public readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     /// <summary>Names of the values the file gave.</summary>
     public readonly HashSet<string> given = new(StringComparer.Ordinal);
     public readonly Dictionary<string, LevelMarker> markers = new(StringComparer.Ordinal);
@@ -43,6 +47,8 @@ public sealed class LevelPiece
     public bool B(string n) => values.TryGetValue(n, out var v) && v != 0;
     public int I(string n) => values.TryGetValue(n, out var v) ? (int)v : 0;
     public bool Has(string n) => given.Contains(n);
+    public Vector3 V(string n) => vectors.TryGetValue(n, out var v) ? v : Vector3.Zero;
+    public string T(string n) => texts.TryGetValue(n, out var t) ? t : "";
 }
 
 /// <summary>
@@ -303,10 +309,14 @@ public sealed class LevelFile
             return Quaternion.Identity;
         }
 
-        static string Describe(Vector3 v) => FormattableString.Invariant($"[{Num(v.X)}, {Num(v.Y)}, {Num(v.Z)}]");
+        static string Describe(Vector3 v) => $"[{NumF(v.X)}, {NumF(v.Y)}, {NumF(v.Z)}]";
+
+        static string NumF(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
         void ReadValue(JsonElement e, LevelField f, LevelPiece piece)
         {
+            if (f.type == LevelValueType.Vector) { ReadVector(e, f, piece); return; }
+            if (f.type == LevelValueType.Template) { ReadTemplate(e, f, piece); return; }
             piece.values[f.name] = f.defaultValue;
             if (!e.TryGetProperty(f.name, out var v))
             {
@@ -350,6 +360,35 @@ public sealed class LevelFile
                 Problem(why + "; " + action);
                 if (f.required) skip = true;
             }
+        }
+
+        void ReadVector(JsonElement e, LevelField f, LevelPiece piece)
+        {
+            piece.vectors[f.name] = f.defaultVector;
+            if (!e.TryGetProperty(f.name, out var v)) return;
+            if (!ValueReader.TryVector3(v, out var read))
+            {
+                Problem($"\"{f.name}\" must be three finite numbers, got {Show(v)}; the default {Describe(f.defaultVector)} is used");
+                return;
+            }
+            piece.given.Add(f.name);
+            var c = Vector3.Clamp(read, new Vector3((float)f.min), new Vector3((float)f.max));
+            if (c != read)
+                Problem($"\"{f.name}\" {Describe(read)} is outside [{Num(f.min)}, {Num(f.max)}] on some axis; clamped to {Describe(c)}");
+            piece.vectors[f.name] = c;
+        }
+
+        void ReadTemplate(JsonElement e, LevelField f, LevelPiece piece)
+        {
+            piece.texts[f.name] = f.defaultText;
+            if (!e.TryGetProperty(f.name, out var v)) return;
+            if (v.ValueKind != JsonValueKind.String || !LevelLooks.IsValidName(v.GetString()!))
+            {
+                Problem($"\"{f.name}\" must be a template path, got {Show(v)}; the default \"{f.defaultText}\" is used");
+                return;
+            }
+            piece.given.Add(f.name);
+            piece.texts[f.name] = v.GetString()!;
         }
 
         static string DescribeValue(LevelField f, double v) => f.type switch
@@ -431,6 +470,22 @@ public sealed class LevelFile
                     PipeCornerGeometry.Clamp(ref L, ref H, ref W);
                     Raised(piece, ("width", W), ("length", L), ("height", H));
                     break;
+                case "RollingBallSpawner":
+                case "BulletBallSpawner2":
+                case "BulletBallSpawner":
+                {
+                    // a gap's spread stays within a share of the gap, so launches never bunch up
+                    double interval = piece.values["interval"], spread = piece.values["intervalVariation"];
+                    double most = Math.Round(LevelKinds.maxVariationShare * interval, 9);
+                    if (spread > most)
+                    {
+                        piece.values["intervalVariation"] = most;
+                        Problem($"\"intervalVariation\" {Num(spread)} is above the bound {Num(most)} ({Num(LevelKinds.maxVariationShare)} of \"interval\"); clamped to {Num(most)}");
+                    }
+                    if (piece.kind.name == "BulletBallSpawner2" && piece.F("bulletRange") == 1f)
+                        Problem("\"bulletRange\" 1 puts the lane's two ends on one point: its bullets have no rail and none is launched", isError: false);
+                    break;
+                }
                 case "Propeller":
                 {
                     float len = piece.F("length"), w = piece.F("width"), h = w, hub = piece.F("hubSize"), bw = piece.F("bladeWidth");

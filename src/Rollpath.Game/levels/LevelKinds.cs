@@ -11,6 +11,10 @@ public enum LevelValueType
     Flag,
     /// <summary>One of a few names (or its number).</summary>
     Choice,
+    /// <summary>Three numbers <c>[x, y, z]</c>, each within the bounds.</summary>
+    Vector,
+    /// <summary>The store path of a template (the launchers' projectiles).</summary>
+    Template,
 }
 
 /// <summary>
@@ -22,6 +26,11 @@ public enum LevelValueType
 public sealed record LevelField(string name, LevelValueType type, bool required, double defaultValue, double min, double max,
     string[]? choices = null, int firstChoice = 0)
 {
+    /// <summary>The default of a <see cref="LevelValueType.Vector"/>.</summary>
+    public System.Numerics.Vector3 defaultVector { get; init; }
+    /// <summary>The default of a <see cref="LevelValueType.Template"/>.</summary>
+    public string defaultText { get; init; } = "";
+
     public static LevelField Size(string name, double min = 0.0001, double max = LevelKinds.maxSize) =>
         new(name, LevelValueType.Number, true, 1, min, max);
     public static LevelField Number(string name, double value, double min, double max) => new(name, LevelValueType.Number, false, value, min, max);
@@ -30,6 +39,12 @@ public sealed record LevelField(string name, LevelValueType type, bool required,
     /// <summary>A choice stored as its number: <paramref name="first"/> for the first name, then counting up.</summary>
     public static LevelField Choice(string name, string[] choices, int first, int value) =>
         new(name, LevelValueType.Choice, false, value, first, first + choices.Length - 1, choices, first);
+
+    /// <summary>Three numbers, each in [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public static LevelField Vector(string name, System.Numerics.Vector3 value, double min, double max) =>
+        new(name, LevelValueType.Vector, false, 0, min, max) { defaultVector = value };
+    /// <summary>A template path, by default <paramref name="path"/>.</summary>
+    public static LevelField Template(string name, string path) => new(name, LevelValueType.Template, false, 0, 0, 0) { defaultText = path };
 
     /// <summary>The name of a choice's number.</summary>
     public string ChoiceName(double v) => choices is not null && (int)v - firstChoice is var i && i >= 0 && i < choices.Length ? choices[i] : "?";
@@ -50,6 +65,8 @@ public sealed class LevelKind
     public string? fixedName;
     /// <summary>At most one piece of this kind in a level.</summary>
     public bool single;
+    /// <summary>A kind of the map front end's maps only (the menu levels do without it).</summary>
+    public bool mapOnly;
 
     public LevelField? Field(string n) => Array.Find(fields, f => f.name == n);
     public LevelMarkerField? Marker(string n) => Array.Find(markers, m => m.name == n);
@@ -85,6 +102,21 @@ public static class LevelKinds
         LevelField.Flag("bumpy", false), LevelField.Number("bumpSize", 0.5, 0.01, 100), LevelField.Number("bumpHeight", 0, -100, 100),
         LevelField.Number("bumpDistace", 1, 0.01, 100), LevelField.Whole("seed", 0, int.MinValue, int.MaxValue),
     };
+
+    /// <summary>The launchers' schedule: a delay (a negative one starts at once), the mean gap between launches
+    /// (at least 0.1 s) and the random spread of each gap (at most 0.4 of the gap; 0 or less for none).</summary>
+    static readonly LevelField[] schedule =
+    {
+        LevelField.Number("delay", 0, -maxTime, maxTime), LevelField.Number("interval", 1, minInterval, maxTime),
+        LevelField.Number("intervalVariation", 0, -maxTime, maxTime),
+    };
+
+    /// <summary>Smallest gap between two launches.</summary>
+    public const double minInterval = 0.1;
+    /// <summary>Largest spread of a gap, as a share of the gap.</summary>
+    public const double maxVariationShare = 0.4;
+    /// <summary>Smallest speed of a bullet.</summary>
+    public const double minBulletSpeed = 0.1;
 
     static LevelField[] Join(params LevelField[][] parts) => parts.SelectMany(p => p).ToArray();
 
@@ -165,6 +197,29 @@ public static class LevelKinds
         new() { name = "PlatformMobileSlope", fields = Join(new[] { LevelField.Size("length"), LevelField.Size("height"), LevelField.Size("width") }, shuttle),
             markers = shuttleMarkers },
         new() { name = "Trampoline", fields = new[] { LevelField.Number("force", 20, 0, 10000) } },
+        new() { name = "RollingBallSpawner", fields = Join(new[]
+            {
+                LevelField.Template("rollingBall", ProjectileTemplates.rollingBallPath), LevelField.Number("fallDistance", 100, 0.01, maxCoordinate),
+                LevelField.Vector("fixedScale", System.Numerics.Vector3.One, 0.0001, maxSize),
+            }, schedule) },
+        new() { name = "BulletBallSpawner2", fields = Join(new[]
+            {
+                LevelField.Template("bulletBall", ProjectileTemplates.bulletBallPath), LevelField.Number("bulletSpeed", 1, minBulletSpeed, maxSpeed),
+                LevelField.Number("bulletRange", 10, 0.0001, maxSize),
+            }, schedule) },
+        new() { name = "BulletBallSpawner", fields = Join(new[]
+            {
+                LevelField.Template("bulletBall", ProjectileTemplates.bulletBallPath), LevelField.Number("bulletSpeed", 1, minBulletSpeed, maxSpeed),
+                LevelField.Number("bulletRange", 200, 0.0001, maxCoordinate), LevelField.Vector("fixedScale", System.Numerics.Vector3.One, 0.0001, maxSize),
+            }, schedule) },
+        new() { name = "FixedSize", fields = new[] { LevelField.Vector("fixedScale", new System.Numerics.Vector3(3, 1, 4), 0.0001, maxSize) } },
+        new() { name = "BallSpawnPoint", fields = Array.Empty<LevelField>() },
+        new() { name = "CheckpointInstant", mapOnly = true,
+            fields = new[]
+            {
+                LevelField.Whole("checkPointNumber", -1, -1, 10000), LevelField.Vector("fixedScale", new System.Numerics.Vector3(2, 0.15f, 2), 0.0001, maxSize),
+            },
+            markers = new[] { new LevelMarkerField("spawnPoint", false, new System.Numerics.Vector3(0, 0.5415f, 0)) } },
     };
 
     static readonly Dictionary<string, LevelKind> byName = all.ToDictionary(k => k.name, StringComparer.Ordinal);

@@ -19,6 +19,8 @@ public static class LevelLooks
     public const string Wall = "Wall", Pipe = "Pipe", Belt = "Belt", Metal = "Metal", Platform = "Platform";
     public const string Ramp = "Ramp", Crate = "Crate", Decoration = "Decoration", Bump = "Bump";
     public const string Trampoline = "Trampoline", Blade = "Blade";
+    public const string RollingBall = "Rolling Ball", Bullet = "Bullet", Portal = "Portal", Launcher = "Launcher";
+    public const string CheckpointOn = "Checkpoint On";
 
     /// <summary>Colours of the looks while the store has no material for them.</summary>
     static readonly Dictionary<string, Color> fallback = new(StringComparer.Ordinal)
@@ -45,6 +47,11 @@ public static class LevelLooks
         [Bump] = new(0.62f, 0.66f, 0.72f, 1f),
         [Trampoline] = new(0.9f, 0.3f, 0.5f, 1f),
         [Blade] = new(0.9f, 0.4f, 0.3f, 1f),
+        [RollingBall] = new(0.42f, 0.3f, 0.26f, 1f),
+        [Bullet] = new(0.95f, 0.35f, 0.2f, 1f),
+        [Portal] = new(0.62f, 0.4f, 0.95f, 1f),
+        [Launcher] = new(0.3f, 0.32f, 0.36f, 1f),
+        [CheckpointOn] = new(0.3f, 0.9f, 0.38f, 1f),
     };
 
     static readonly Dictionary<string, Material> made = new(StringComparer.Ordinal);

@@ -394,6 +394,8 @@ public partial class ControllerRollingBallSpawner : BakedController
     public float interval = 1f;
     public float intervalVariation;
     public float fallDistance = 100f;
+    /// <summary>Size of the piece's placement handle while authoring.</summary>
+    public Vector3 fixedScale = Vector3.One;
 
     public override void PrepareForGame()
     {
@@ -416,6 +418,8 @@ public partial class ControllerBulletBallSpawner2 : BakedController
     /// <summary>Markers of the rail's ends while authoring.</summary>
     public GameObject? spawner, receiver;
     public GameObject? startPortal, endPortal;
+    /// <summary>Length of the lane along the piece's z while authoring; the ends sit half a unit inside it.</summary>
+    public float bulletRange = 10f;
     public Template? bulletBall;
     public float bulletSpeed = 1f;
     public float delay;
@@ -432,6 +436,7 @@ public partial class ControllerBulletBallSpawner2 : BakedController
         s.delay = delay;
         s.interval = interval;
         s.intervalVariation = intervalVariation;
+        s.bulletStartLocal = transform.InverseTransformPoint(spawner!.transform.position);
         s.bulletEndLocal = transform.InverseTransformPoint(receiver!.transform.position);
         ClearHandle();
         Remove(spawner);

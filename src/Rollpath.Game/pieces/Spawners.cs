@@ -281,6 +281,8 @@ public class BulletBallSpawner2 : Component
 {
     public Template? bulletBall;
     public float bulletSpeed = 1f;
+    /// <summary>Start of the rail in the launcher's own frame (its origin unless the bake hands the lane's start).</summary>
+    public Vector3 bulletStartLocal;
     /// <summary>End of the rail in the launcher's own frame.</summary>
     public Vector3 bulletEndLocal;
     [NonSerialized] public Vector3 bulletStart;
@@ -320,7 +322,7 @@ public class BulletBallSpawner2 : Component
 
     public void Activate()
     {
-        bulletStart = transform.position;
+        bulletStart = transform.TransformPoint(bulletStartLocal);
         bulletEnd = transform.TransformPoint(bulletEndLocal);
         interval = LaunchSchedule.CheckInterval(interval, this);
         isActive = true;
@@ -509,6 +511,8 @@ public partial class ControllerBulletBallSpawner : ControllerGeneric
     public Template? bulletBall;
     public float bulletSpeed = 1f;
     public float bulletRange = 200f;
+    /// <summary>Size of the piece's placement handle while authoring.</summary>
+    public Vector3 fixedScale = Vector3.One;
     public float delay;
     public float interval = 1f;
     public float intervalVariation;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Rollpath.Engine;
 
@@ -291,6 +292,8 @@ public partial class ControllerCheckpointInstant : BakedController
     public GameObject? checkpointBoby;
     public GameObject? checkpointDummyBall;
     public int checkPointNumber = -1;
+    /// <summary>Size of the piece's placement handle while authoring.</summary>
+    public Vector3 fixedScale = new(2f, 0.15f, 2f);
 
     public override void PrepareForGame()
     {
@@ -342,7 +345,11 @@ public partial class ControllerCameraView : BakedController
 // ---- pieces without a bake: they keep the empty in-place operation and stay ----
 
 /// <summary>A piece of fixed size; not baked.</summary>
-public partial class ControllerFixedSize : ControllerGeneric { }
+public partial class ControllerFixedSize : ControllerGeneric
+{
+    /// <summary>Size of the piece's placement handle while authoring.</summary>
+    public Vector3 fixedScale = new(3f, 1f, 4f);
+}
 
 /// <summary>Marker of the ball's spawn point; not baked.</summary>
 public partial class ControllerBallSpawnPoint : ControllerGeneric { }

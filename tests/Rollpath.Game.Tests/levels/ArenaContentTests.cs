@@ -5,7 +5,8 @@ using Rollpath.Game.Tests.Core;
 namespace Rollpath.Game.Tests.Levels;
 
 /// <summary>The first arena's level files: each reads without a problem line, has a start, a finish with its
-/// buttons and its checkpoints numbered from 1, and together they use every kind a level file can hold.</summary>
+/// buttons and its checkpoints numbered from 1, and together they use every kind a level file can hold but those
+/// of the maps alone.</summary>
 public class ArenaContentTests
 {
     static readonly string Folder = Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs");
@@ -36,7 +37,7 @@ public class ArenaContentTests
     {
         var pieces = Enumerable.Range(1, 6).SelectMany(n => Read(n).pieces).ToList();
         var used = pieces.Select(p => p.kind.name).ToHashSet();
-        var unused = LevelKinds.kinds.Select(k => k.name).Where(k => !used.Contains(k)).ToList();
+        var unused = LevelKinds.kinds.Where(k => !k.mapOnly).Select(k => k.name).Where(k => !used.Contains(k)).ToList();
         Assert.True(unused.Count == 0, "no level uses " + string.Join(", ", unused));
         Assert.Equal(LevelKinds.rampTypes.Length, pieces.Where(p => p.kind.name == "Ramp").Select(p => p.I("rampType")).Distinct().Count());
         var floors = pieces.Where(p => p.kind.name == "Floor").ToList();

@@ -92,10 +92,14 @@ public class LevelLoadTests
                      "Roller Nuts Combined", "Bumps Combined", "Platform Hinge Base Combined", "TrampolineOutside Combined",
                      "Conveyor", "ConveyorSlope", "Platform Mobile", "Platform Mobile Slope", "Platform Temporary", "Platform Hinge",
                      "Platform Balance", "Roller", "Propeller Hub", "Propeller Blade 2", "CameraViewSwitch", "Checkpoint  2", "ButtonBody",
-                     "Level Start", "Level Finish",
+                     "Level Start", "Level Finish", "Chute", "Start Portal", "End Portal", "Barrel", "FixedSizeBlock",
+                     "Checkpoint Trigger  3", "Checkpoint Body  3", "Spawn",
                  })
             Assert.Contains(n, names);
-        Assert.Empty(level.GetComponentsInChildren<ControllerGeneric>(true));
+        foreach (var n in new[] { "ballDummy", "spawner", "receiver" }) Assert.DoesNotContain(n, names);
+        // the pieces without a bake stay: the shooter, the fixed-size block and the spawn marker
+        Assert.Equal(new[] { "ControllerBallSpawnPoint", "ControllerBulletBallSpawner", "ControllerFixedSize" },
+            level.GetComponentsInChildren<ControllerGeneric>(true).Select(c => c.GetType().Name).Order());
         var shuttle = PieceParts(level, "Platform Mobile").Single().transform;
         var fan = PieceParts(level, "Propeller Hub").Single().transform;
         var p0 = shuttle.position;
@@ -103,6 +107,9 @@ public class LevelLoadTests
         w.Steps(100);
         Assert.True(Vector3.Distance(p0, shuttle.position) > 1f);
         Assert.True(MathF.Abs(Quaternion.Dot(r0, fan.rotation)) < 0.999f);
+        // each launcher has fired
+        foreach (var (launcher, projectile) in new[] { ("Chute", "Rolling Ball"), ("Lane", "Bullet Ball"), ("Gun", "Bullet Ball") })
+            Assert.Contains(level.transform.Find(launcher)!.Children(), t => t.gameObject.name.StartsWith(projectile, StringComparison.Ordinal));
         Assert.All(level.GetComponentsInChildren<Transform>(true), t => Assert.True(Finite(t.localToWorldMatrix), t.gameObject.name));
         Assert.Empty(w.log.AtLeast(LogLevel.Error));
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rollpath.Engine;
 using Rollpath.Game;
 
@@ -34,7 +35,19 @@ public class LevelProblemTests
         { "Second Start", "is always named \"Level Start\"; the name \"Second Start\" is not used", false },
         { "Second Start", "a level has one LevelStart; this one is left out", true },
         { "", "has no LevelFinish piece", true },
+        { "Eager", "\"interval\" 0.02 is below the minimum 0.1; clamped to 0.1", true },
+        { "Eager", "\"intervalVariation\" 1 is above the bound 0.04 (0.4 of \"interval\"); clamped to 0.04", true },
+        { "Point Lane", "\"bulletSpeed\" 0 is below the minimum 0.1; clamped to 0.1", true },
+        { "Point Lane", "\"bulletRange\" 1 puts the lane's two ends on one point: its bullets have no rail", false },
+        { "Odd Gun", "\"bulletBall\" must be a template path, got 7; the default \"Projectiles/Bullet Ball\" is used", true },
+        { "Odd Gun", "\"fixedScale\" [1, -2, 1] is outside [0.0001, 2000] on some axis; clamped to [1, 0.0001, 1]", true },
+        { "Flat Block", "\"fixedScale\" must be three finite numbers, got an array; the default [3, 1, 4] is used", true },
+        { "Instant", "\"checkPointNumber\" must be a whole number, got 2.5; the default -1 is used", true },
+        { "Instant", "\"spawnPoint\" must be an object with \"position\" and \"rotation\", got an array", true },
     };
+
+    /// <summary>The one line a piece gives while it is built: a launcher naming a template the store lacks.</summary>
+    const string BuildLine = "warning: Levels/Broken.level.json: piece 23 \"Lost Ball\" (RollingBallSpawner): \"rollingBall\": no template \"Prefabs/Nowhere\" in the store; \"Projectiles/Rolling Ball\" is used";
 
     [Theory]
     [MemberData(nameof(BrokenLines))]
@@ -55,13 +68,22 @@ public class LevelProblemTests
         using var w = new LevelWorld();
         var level = Assets.Instantiate("Levels/Broken");
         Assert.NotNull(level);
-        Assert.Equal(BrokenLines.Count(), w.log.AtLeast(LogLevel.Warning).Count(l => l.Contains("Levels/Broken.level.json", StringComparison.Ordinal)));
+        Assert.Equal(BrokenLines.Count() + 1, w.log.AtLeast(LogLevel.Warning).Count(l => l.Contains("Levels/Broken.level.json", StringComparison.Ordinal)));
+        Assert.Contains(BuildLine, w.log.AtLeast(LogLevel.Warning));
         var pieces = Enumerable.Range(0, level!.transform.childCount).Select(i => level.transform.GetChild(i).gameObject.name).ToArray();
-        Assert.Equal(new[] { "Level Start", "Thin", "Tall", "Belt", "Steep", "Fan", "Typo", "BadPos", "Far", "Bumps", "Odd Look" }, pieces);
+        Assert.Equal(new[]
+        {
+            "Level Start", "Thin", "Tall", "Belt", "Steep", "Fan", "Typo", "BadPos", "Far", "Bumps", "Odd Look",
+            "Eager", "Point Lane", "Odd Gun", "Flat Block", "Lost Ball", "Instant",
+        }, pieces);
         // the clamped values are what was built
         Assert.Equal(2000f, level.transform.Find("Tall")!.localScale.Y);
         Assert.Equal(100000f, level.transform.Find("Far")!.localPosition.X);
         Assert.Equal(1f, level.GetComponentInChildren<ControllerConveyor>()!.speed);
+        var eager = level.transform.Find("Eager")!.GetComponent<ControllerRollingBallSpawner>()!;
+        Assert.Equal((0.1f, 0.04f), (eager.interval, eager.intervalVariation));
+        Assert.Equal(new Vector3(1, 0.0001f, 1), level.transform.Find("Odd Gun")!.GetComponent<ControllerBulletBallSpawner>()!.fixedScale);
+        Assert.Equal("Projectiles/Rolling Ball", level.transform.Find("Lost Ball")!.GetComponent<ControllerRollingBallSpawner>()!.rollingBall!.assetPath);
         w.log.Clear();
         w.Start(level);
         w.Steps(5);
@@ -80,9 +102,10 @@ public class LevelProblemTests
         output = new StringWriter();
         Assert.Equal(1, LevelCheck.Program.Run(new[] { good, Broken }, output));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(BrokenLines.Count(), lines.Count(l => l.Contains("Broken.level.json", StringComparison.Ordinal)));
+        Assert.Equal(BrokenLines.Count() + 1, lines.Count(l => l.Contains("Broken.level.json", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.EndsWith("(Bridge): unknown kind \"Bridge\"; left out", StringComparison.Ordinal));
-        Assert.EndsWith("2 file(s), 20 error(s), 4 warning(s)", lines[^1]);
+        Assert.Contains(lines, l => l.EndsWith("(RollingBallSpawner): \"rollingBall\": no template \"Prefabs/Nowhere\" in the store; \"Projectiles/Rolling Ball\" is used", StringComparison.Ordinal));
+        Assert.EndsWith("2 file(s), 28 error(s), 6 warning(s)", lines[^1]);
 
         // a folder is every level file below it; warnings alone fail only with --strict
         var folder = Directory.CreateTempSubdirectory("levelcheck-");

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rollpath.Engine;
+using Rollpath.Game;
+using Rollpath.RecordGen;
+
+// Records the rivals of the race maps: the bot plays each map headless with a skill of its own per recording
+// and the game's recorder writes the run. Each run is a process of its own.
+//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default maps 1-3, 12 each, assets/Recordings)
+//   RecordGen --one MAP NUMBER DIR                      one run
+var inv = CultureInfo.InvariantCulture;
+int firstMap = 1, lastMap = 3, count = GamePlay.RecordingsPerMap;
+string? outDir = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--one" when i + 3 < args.Length
+                          && int.TryParse(args[i + 1], NumberStyles.Integer, inv, out int m)
+                          && int.TryParse(args[i + 2], NumberStyles.Integer, inv, out int n):
+            return Recorder.RunOne(m, n, args[i + 3]);
+        case "--maps" when i + 1 < args.Length:
+            var parts = args[++i].Split('-');
+            if (!int.TryParse(parts[0], NumberStyles.Integer, inv, out firstMap)) return Usage();
+            lastMap = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, inv, out int l) ? l : firstMap;
+            break;
+        case "--count" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, inv, out count):
+            i++;
+            break;
+        case "--out" when i + 1 < args.Length:
+            outDir = args[++i];
+            break;
+        default:
+            return Usage();
+    }
+}
+outDir ??= Path.Combine(Recorder.RepoAssets(), "Recordings");
+Directory.CreateDirectory(outDir);
+int failed = 0;
+for (int map = firstMap; map <= lastMap; map++)
+    for (int k = 1; k <= count; k++)
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+        foreach (var a in new[] { "--one", map.ToString(inv), k.ToString(inv), outDir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Console.Write(p.StandardOutput.ReadToEnd());
+        p.WaitForExit();
+        if (p.ExitCode != 0) failed++;
+    }
+Console.WriteLine(failed == 0 ? "all recordings written" : failed.ToString(inv) + " recording(s) failed");
+return failed == 0 ? 0 : 1;
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: RecordGen [--maps A-B] [--count N] [--out DIR] | --one MAP NUMBER DIR");
+    return 2;
+}
