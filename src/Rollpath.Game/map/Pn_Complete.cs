@@ -47,8 +47,13 @@ public class Pn_Complete : Component
             if (r < 0 || r >= list_rank.Count) continue;
             var row = list_rank[r];
             if (row is null || !row.IsAlive()) continue;
-            GameUI.SetText(row.txt_Name, entry.txt_name is { } n && n.IsAlive() ? n.text : "");
-            if (row.img_Flag is not null && row.img_Flag.IsAlive()) row.img_Flag.sprite = entry.sp_flag is { } f && f.IsAlive() ? f.sprite : null;
+            bool mine = entry.isplayer || (ui?.player is { } me && me == entry);
+            var name = entry.txt_name is { } n && n.IsAlive() ? n.text : "";
+            if (name.Length == 0 && mine) name = string.IsNullOrEmpty(gm?.data.name) ? "You" : gm!.data.name;
+            GameUI.SetText(row.txt_Name, name);
+            var flag = entry.sp_flag is { } f && f.IsAlive() ? f.sprite : null;
+            if (flag is null && mine) flag = ui?.flagPlayer;
+            if (row.img_Flag is not null && row.img_Flag.IsAlive()) row.img_Flag.sprite = flag;
             bool isPlayer = k + 1 == place;
             var bg = row.GetComponent<Image>();
             if (bg is not null) bg.sprite = isPlayer ? img_player : img_AI;
