@@ -44,10 +44,17 @@ public static partial class MapTemplates
         BuildFloatingTexts(root, ui);
         BuildFlyIn(root, ui);
 
+        // the coin bar, the flying coins and the floating texts draw over the panels
+        ui.barUI?.transform.SetAsLastSibling();
+        ui.parentInittext?.transform.SetAsLastSibling();
+        DiamondEffectHolder(root)?.SetAsLastSibling();
+
         foreach (var panel in new[] { ui.pn_LevelComplete, ui.pn_Ranking, ui.pn_LevelCompleteBonus, ui.pn_OpenCheft, ui.pn_Gift, ui.pn_GiftOpen, ui.pn_rate, ui.pn_Settings, ui.Pn_SHopBall, ui.Pn_SuggestTheme, ui.GamePlayUI })
             panel?.SetActive(false);
         return go;
     }
+
+    static Transform? DiamondEffectHolder(RectTransform root) => root.transform.Find("Coin Fly-in");
 
     static void BuildMenu(RectTransform root, GameUI ui)
     {
@@ -274,9 +281,10 @@ public static partial class MapTemplates
             panel.list_rank.Add(r);
         }
         var reward = Rect(box, "Reward", new Vector2(-250, -290), new Vector2(360, 70));
-        Img(reward, "Coin", "map_a_coin", new Vector2(-140, 0), new Vector2(52, 52));
-        Img(reward, "Cup", "map_a_cup", new Vector2(40, 0), new Vector2(52, 52));
-        panel.txt_reward = Label(reward, "Text", "", 32, new Vector2(-40, 0), new Vector2(330, 60), color: gold);
+        Img(reward, "Coin", "map_a_coin", new Vector2(-150, 0), new Vector2(52, 52));
+        panel.txt_reward = Label(reward, "Coins", "", 32, new Vector2(-70, 0), new Vector2(110, 60), TextAnchor.MiddleLeft, gold);
+        Img(reward, "Cup", "map_a_cup", new Vector2(60, 0), new Vector2(52, 52));
+        panel.txt_rewardCups = Label(reward, "Cups", "", 32, new Vector2(140, 0), new Vector2(100, 60), TextAnchor.MiddleLeft, gold);
         panel.btn_x2claim = Btn(box, "btn_x2claim", "map_a_button_green", "CLAIM x2", new Vector2(150, -290), new Vector2(280, 84), panel, nameof(Pn_Complete.Btn_X2Claim)).gameObject;
         panel.btn_nothank = Btn(box, "btn_nothank", "map_a_button_grey", "CLAIM", new Vector2(370, -290), new Vector2(160, 70), panel, nameof(Pn_Complete.btn_Nothank), fontSize: 24).gameObject;
         return pn.gameObject;

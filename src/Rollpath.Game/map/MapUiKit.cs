@@ -18,6 +18,14 @@ public static class MapUiKit
     /// <summary>A sprite of the atlas "Sprites/UI" by name; none when the atlas cannot be read.</summary>
     public static Sprite? Sprite(string name) => SpriteAtlas.Load(Atlas)?.GetSprite(name);
 
+    /// <summary>Sets a picture; an image without one is hidden rather than drawn as a plain rectangle.</summary>
+    public static void SetPicture(Image? image, Sprite? sprite)
+    {
+        if (image is null || !image.IsAlive()) return;
+        image.sprite = sprite;
+        image.enabled = sprite is not null;
+    }
+
     public static RectTransform Rect(RectTransform parent, string name, Vector2 pos, Vector2 size, Vector2? anchor = null)
     {
         var rt = RectTransform.Create(name, parent);

@@ -18,7 +18,7 @@ public class Rank_World : Component
     {
         GameUI.SetText(txt_numberRank, "#" + rank.ToString(CultureInfo.InvariantCulture));
         GameUI.SetText(txt_name, name);
-        if (img_flag is not null && img_flag.IsAlive()) img_flag.sprite = flag;
+        MapUiKit.SetPicture(img_flag, flag);
     }
 }
 
