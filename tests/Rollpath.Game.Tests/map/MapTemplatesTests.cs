@@ -1,0 +1,50 @@
+using System.Globalization;
+using Rollpath.Engine;
+using Rollpath.Game;
+
+namespace Rollpath.Game.Tests.Map;
+
+public class MapTemplatesTests
+{
+    [Fact]
+    public void Every_listed_flag_ball_and_theme_has_its_picture()
+    {
+        using var w = new MapWorld();
+        var atlas = SpriteAtlas.Load(MapUiKit.Atlas)!;
+        var names = FlagSprites.Codes.Select(FlagSprites.SpriteName)
+            .Concat(Enumerable.Range(0, MapTemplates.BallCount).Select(i => "map_a_ball_" + i.ToString(CultureInfo.InvariantCulture)))
+            .Concat(Enumerable.Range(0, MapTemplates.ThemeCount).Select(i => "map_a_theme_" + i.ToString(CultureInfo.InvariantCulture)));
+        Assert.All(names, n => Assert.False(atlas.GetSprite(n).isEmpty, n));
+        Assert.Equal(MapTemplates.BallCount, MapTemplates.BallPrices().Count);
+        Assert.Equal(MapTemplates.ThemeCount, MapTemplates.ThemePrices().Count);
+        Assert.Equal(MapTemplates.ThemeCount, MapTemplates.ThemeSkies().Count);
+        Assert.True(MapTemplates.RivalNames().Distinct().Count() >= Game_Manager.NamePoolSize);
+        Assert.Equal("map_a_flag_us", FlagSprites.SpriteName("../../x"));
+    }
+
+    [Fact]
+    public void Race_scene_wears_the_selected_ball_and_the_shop_choice_after_leaving_it()
+    {
+        using var w = new MapWorld();
+        w.host.engine.LoadSceneNow(MapTemplates.SplashScene);
+        w.host.StepSeconds(2.2f);
+        var ui = GameUI.Existing!;
+        var skins = GamePlay.Existing!.list_ball;
+        Assert.Equal(MapTemplates.BallCount, skins.Count);
+        Assert.Equal(new[] { 0 }, Enumerable.Range(0, skins.Count).Where(i => skins[i]!.activeSelf));
+
+        var gm = Game_Manager.Instance!;
+        gm.Coin = 400;
+        ui.BTN_SHop();
+        var tile = ShopControl.Existing!.List_itemBall[1]!;
+        tile.Btn_Tap();
+        Assert.True(skins[1]!.activeSelf);
+        Assert.True(tile.Btn_Buy());
+        tile.Btn_Sellect();
+        ShopControl.Existing.List_itemBall[2]!.Btn_Tap();
+        Assert.True(skins[2]!.activeSelf);
+        ui.BTN_BackSHopBall();
+        Assert.Equal(new[] { 1 }, Enumerable.Range(0, skins.Count).Where(i => skins[i]!.activeSelf));
+        Assert.Equal(100, gm.Coin);
+    }
+}
