@@ -113,7 +113,7 @@ public static partial class MapTemplates
         Create(CoreTemplates.audioPath);
         Create(CoreTemplates.spritesPath);
         Create(CoreTemplates.gamePath);
-        Create(MapRaceTemplates.gamePlayPath);
+        Assets.Instantiate(MapRaceTemplates.gamePlayPath);
         var ui = Assets.Instantiate(mapUiPath);
         if (ui is null) return;
         ui.name = mapUiPath;

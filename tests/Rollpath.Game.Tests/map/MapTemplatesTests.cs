@@ -48,3 +48,24 @@ public class MapTemplatesTests
         Assert.Equal(100, gm.Coin);
     }
 }
+
+public class MapSceneTests
+{
+    [Fact]
+    public void Reloading_the_race_scene_keeps_one_of_each_shared_object_and_the_profile()
+    {
+        using var w = new MapWorld();
+        w.host.engine.LoadSceneNow(MapTemplates.SplashScene);
+        w.host.StepSeconds(2.2f);
+        var gm = Game_Manager.Instance!;
+        gm.Coin = 55;
+        GameUI.Existing!.Restart_Scene();
+        w.host.StepSeconds(0.5f);
+        Assert.Same(gm, Game_Manager.Instance);
+        Assert.Equal(55, gm.Coin);
+        foreach (var name in new[] { MapTemplates.mapUiPath, CoreTemplates.gamePath, "GamePlay", Game_Manager.Instance!.name })
+            Assert.Single(w.core.session.Roots(), g => g.name == name);
+        Assert.Single(w.core.session.Roots(), g => g.GetComponent<Audio>() is not null);
+        Assert.Empty(w.log.AtLeast(LogLevel.Error));
+    }
+}
