@@ -137,6 +137,8 @@ public partial class GamePlay
     }
 
     public const string BonusPath = "Levels/lvbonus";
+    /// <summary>A map's extras file: "Levels/race1" + this.</summary>
+    public const string ExtrasSuffix = "_extras";
     public static string RacePath(int map) => "Levels/race" + map.ToString(CultureInfo.InvariantCulture);
     public static string SpinPath(int level) => "Levels/lv" + level.ToString(CultureInfo.InvariantCulture);
 
@@ -178,6 +180,9 @@ public partial class GamePlay
             return null;
         }
         copy.name = "LEVEL";
+        // coins, keys, pads and hammers of the map go with its copy
+        var extras = Assets.Exists<Template>(path + ExtrasSuffix) ? Assets.Load<Template>(path + ExtrasSuffix) : null;
+        extras?.Instantiate(copy.transform);
         var map = LevelMap.Attach(copy, template.name);
         var at = map.posinit is not null && map.posinit.IsAlive() ? map.posinit.position : copy.transform.position;
         copy.transform.position = at;
