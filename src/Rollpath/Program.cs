@@ -10,6 +10,7 @@ public static class Program
     const string Usage = """
         Usage: Rollpath [options]
           --level N           play level N directly (Escape pauses, R restarts)
+          --map               start the map front end (races on maps)
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -22,6 +23,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = -1, extraMeshes = 0, level = 0;
+        bool map = false;
         string? screenshot = null;
         var options = new DesktopOptions();
         DataFolder.Configure(args);
@@ -49,6 +51,7 @@ public static class Program
                     break;
                 case var a when a.StartsWith(DataFolder.Argument + "=", StringComparison.Ordinal):
                     break;
+                case "--map": map = true; break;
                 case "--hidden": options.hidden = true; break;
                 case "--no-audio": options.audio = false; break;
                 case "--audio-probe": return AudioProbe.Run();
@@ -64,7 +67,8 @@ public static class Program
 
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
-        if (level > 0) LevelDirectStart.Begin(level);
+        if (map) MapStart.Begin(host.engine);
+        else if (level > 0) LevelDirectStart.Begin(level);
         else
         {
             DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));

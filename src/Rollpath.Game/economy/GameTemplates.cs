@@ -11,6 +11,7 @@ public static class GameTemplates
     {
         Assets.RegisterTemplate(economyPath, BuildEconomy);
         CoreTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
         MapRaceTemplates.RegisterAll();
     }
 

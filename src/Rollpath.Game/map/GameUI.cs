@@ -90,9 +90,12 @@ public partial class GameUI : Singleton<GameUI>
     /// <summary>The rating panel's way on: the result chain.</summary>
     public void Finish() => ShowFinish();
 
+    /// <summary>The first frame opens the map menu; a switcher without its menu (no scene built around it)
+    /// leaves the session alone.</summary>
     protected override void Start()
     {
-        LoadUI_menu();
+        if (player is null || !player.IsAlive()) player = GamePlay.Existing?.Player;
+        if (MenuUI is not null && MenuUI.IsAlive()) LoadUI_menu();
         manager = Game_Manager.Instance;
         var code = manager?.data.countryCodePlayer;
         flagPlayer = FlagOf(string.IsNullOrEmpty(code) ? "us" : code);

@@ -29,6 +29,8 @@ public class Open_Chest : Component
     /// <summary>The picture of each chest's prize (coin picture, or the best reward's).</summary>
     public Image?[] img_prize = new Image?[9];
     public bool open_rw;
+    /// <summary>The shop pictures of the balls; the best reward shows the offered one.</summary>
+    public List<Sprite?> ballPictures = new();
 
     /// <summary>Chests whose "open" is running; taps on them are ignored.</summary>
     readonly bool[] opening = new bool[9];
@@ -51,8 +53,9 @@ public class Open_Chest : Component
         GameUI.SetActive(btn_nothank, false);
         count_chest = 9;
         count_best = GameRandom.RangeI(0, 9);
-        best_rw?.SetNativeSize();
         bool noBall = Game_Manager.Instance?.best_rwNone ?? true;
+        int offered = Game_Manager.Instance?.id_rwbest ?? -1;
+        if (best_rw is not null && best_rw.IsAlive() && offered >= 0 && offered < ballPictures.Count) best_rw.sprite = ballPictures[offered];
         int next = 0;
         for (int i = 0; i < 9; i++)
         {

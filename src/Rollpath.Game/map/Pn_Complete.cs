@@ -20,6 +20,8 @@ public class Pn_Complete : Component
     public Sprite? img_player;
     public Sprite? img_AI;
     public bool show;
+    /// <summary>The place's reward: coins and cups.</summary>
+    public Text? txt_reward;
 
     static readonly int[] placeCoins = { 150, 120, 100, 80, 70, 60, 50, 40, 30 };
     static readonly int[] placeCups = { 10, 9, 8, 7, 6, 5, 4, 3, 2 };
@@ -45,19 +47,28 @@ public class Pn_Complete : Component
             if (r < 0 || r >= list_rank.Count) continue;
             var row = list_rank[r];
             if (row is null || !row.IsAlive()) continue;
-            GameUI.SetText(row.txt_Name, entry.txt_name is { } n && n.IsAlive() ? n.text : "");
-            if (row.img_Flag is not null && row.img_Flag.IsAlive()) row.img_Flag.sprite = entry.sp_flag is { } f && f.IsAlive() ? f.sprite : null;
+            bool mine = entry.isplayer || (ui?.player is { } me && me == entry);
+            var name = entry.txt_name is { } n && n.IsAlive() ? n.text : "";
+            if (name.Length == 0 && mine) name = string.IsNullOrEmpty(gm?.data.name) ? "You" : gm!.data.name;
+            GameUI.SetText(row.txt_Name, name);
+            var flag = entry.sp_flag is { } f && f.IsAlive() ? f.sprite : null;
+            if (flag is null && mine) flag = ui?.flagPlayer;
+            if (row.img_Flag is not null && row.img_Flag.IsAlive()) row.img_Flag.sprite = flag;
             bool isPlayer = k + 1 == place;
             var bg = row.GetComponent<Image>();
             if (bg is not null) bg.sprite = isPlayer ? img_player : img_AI;
             var rt = row.GetComponent<RectTransform>();
             if (rt is not null) rt.sizeDelta = isPlayer ? new Vector2(900, 80) : new Vector2(728, 63);
         }
+        // a race on the normal map moves the player on to the next race; spin-wheel levels do not count
+        if (gm is not null && !gm.level_spin && !gm.mapbonus) gm.data.level++;
         if (RewardOf(place) is { } reward)
         {
             if (ui is not null) ui.coin_cur = reward.coins;
             if (gm is not null) gm.cup_lv = reward.cups;
         }
+        var cups = gm?.cup_lv ?? 0;
+        GameUI.SetText(txt_reward, "+" + (ui?.coin_cur ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "     +" + cups.ToString(System.Globalization.CultureInfo.InvariantCulture));
         show = false;
         GameUI.SetActive(ui?.pn_GamePlay, false);
         GameUI.SetActive(ui?.barUI, true);

@@ -106,6 +106,7 @@ public class Pn_Raking : Component
                 var ai = j < gm.data_worldRaking.Count ? gm.data_worldRaking[j] : null;
                 go.GetComponent<Rank_World>()?.LoadData(data.rankplayer - 20 + j, ai?.Name ?? "", ai?.flag);
             }
+            foreach (var row in rows) row.GetComponent<StackedRow>()?.Place();
             // the player's row stays last
             if (rank_PlayerWork is not null && rank_PlayerWork.IsAlive() && rank_PlayerWork.transform.parent == contend.transform)
                 rank_PlayerWork.transform.SetAsLastSibling();
