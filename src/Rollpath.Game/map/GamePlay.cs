@@ -9,9 +9,14 @@ namespace Rollpath.Game;
 /// bonus or spin-wheel level starts), creates the eight rivals on the first race of a scene load and resets them
 /// for later races, and draws, once per load, which recording each rival replays.
 /// </summary>
-public partial class GamePlay
+public partial class GamePlay : Singleton<GamePlay>
 {
     public const int Rivals = 8;
+
+    /// <summary>The current map; none when its asset is missing.</summary>
+    public LevelMap? level_cur;
+    /// <summary>A next map; nothing sets it, and the finish gate moves the spawn point to its start when set.</summary>
+    public LevelMap? levelnext;
     public const int RecordingsPerMap = 12;
 
     /// <summary>The ball skins under the player's ball, in shop order; exactly the selected one is shown.</summary>
