@@ -11,6 +11,7 @@ public static class Program
         Usage: Rollpath [options]
           --level N           play level N directly (Escape pauses, R restarts)
           --map               start the map front end (races on maps)
+          --race N            race map N against its eight recorded rivals, without the menus
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -22,7 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = -1, extraMeshes = 0, level = 0;
+        int frames = -1, extraMeshes = 0, level = 0, race = 0;
         bool map = false;
         string? screenshot = null;
         var options = new DesktopOptions();
@@ -40,6 +41,9 @@ public static class Program
                 case "--level":
                     Console.Error.WriteLine("--level needs a level number of 1 or more");
                     return 2;
+                case "--race" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out race) && race > 0:
+                    i++;
+                    break;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
@@ -69,6 +73,7 @@ public static class Program
         if (host is null) return 1;
         if (map) MapStart.Begin(host.engine);
         else if (level > 0) LevelDirectStart.Begin(level);
+        else if (race > 0) MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
         else
         {
             DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));

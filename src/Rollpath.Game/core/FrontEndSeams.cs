@@ -22,19 +22,3 @@ public partial class UserInterface : Component
     internal static void ResetStatics() => instance = null;
 }
 
-/// <summary>The map front end's map builder.</summary>
-public partial class GamePlay : Singleton<GamePlay>
-{
-    /// <summary>The current map; none when its asset is missing.</summary>
-    public LevelMap? level_cur;
-    public LevelMap? levelnext;
-}
-
-/// <summary>A map of the map front end.</summary>
-public partial class LevelMap : Singleton<LevelMap>
-{
-    public Transform? start_Pos;
-    /// <summary>The map's instant checkpoints in course order.</summary>
-    public List<CheckpointInstant> Listcheckpoint = new();
-    public Transform? pos_Prefinish;
-}

@@ -33,7 +33,11 @@ public class RaceBall : Component
         var d = rivals[i];
         if (d is null) return;
         if (entry.txt_name is not null && entry.txt_name.IsAlive()) entry.txt_name.text = d.Name;
-        if (entry.sp_flag is not null && entry.sp_flag.IsAlive()) entry.sp_flag.sprite = d.flag;
+        if (entry.sp_flag is not null && entry.sp_flag.IsAlive())
+        {
+            entry.sp_flag.sprite = d.flag;
+            MapRaceTemplates.Fit(entry.sp_flag, MapRaceTemplates.FlagHeight);
+        }
     }
 
     /// <summary>Stops and clears the rival for a new race; it waits on the map's start until its replay

@@ -9,9 +9,14 @@ namespace Rollpath.Game;
 /// bonus or spin-wheel level starts), creates the eight rivals on the first race of a scene load and resets them
 /// for later races, and draws, once per load, which recording each rival replays.
 /// </summary>
-public partial class GamePlay
+public partial class GamePlay : Singleton<GamePlay>
 {
     public const int Rivals = 8;
+
+    /// <summary>The current map; none when its asset is missing.</summary>
+    public LevelMap? level_cur;
+    /// <summary>A next map; nothing sets it, and the finish gate moves the spawn point to its start when set.</summary>
+    public LevelMap? levelnext;
     public const int RecordingsPerMap = 12;
 
     /// <summary>The ball skins under the player's ball, in shop order; exactly the selected one is shown.</summary>
@@ -137,6 +142,8 @@ public partial class GamePlay
     }
 
     public const string BonusPath = "Levels/lvbonus";
+    /// <summary>A map's extras file: "Levels/race1" + this.</summary>
+    public const string ExtrasSuffix = "_extras";
     public static string RacePath(int map) => "Levels/race" + map.ToString(CultureInfo.InvariantCulture);
     public static string SpinPath(int level) => "Levels/lv" + level.ToString(CultureInfo.InvariantCulture);
 
@@ -178,6 +185,9 @@ public partial class GamePlay
             return null;
         }
         copy.name = "LEVEL";
+        // coins, keys, pads and hammers of the map go with its copy
+        var extras = Assets.Exists<Template>(path + ExtrasSuffix) ? Assets.Load<Template>(path + ExtrasSuffix) : null;
+        extras?.Instantiate(copy.transform);
         var map = LevelMap.Attach(copy, template.name);
         var at = map.posinit is not null && map.posinit.IsAlive() ? map.posinit.position : copy.transform.position;
         copy.transform.position = at;

@@ -8,7 +8,7 @@ namespace Rollpath.Game;
 /// session's start and checkpoint skip. Maps are level files; <see cref="Attach"/> gives a built copy its
 /// <see cref="LevelMap"/> and its progress measure from the level's own start, checkpoints and finish.
 /// </summary>
-public partial class LevelMap
+public partial class LevelMap : Singleton<LevelMap>
 {
     /// <summary>Height of the ball's centre over a pad, as the session spawns it.</summary>
     public const float SpawnHeight = 0.5415f;
@@ -17,6 +17,12 @@ public partial class LevelMap
 
     /// <summary>Where the map copy is placed (the level root).</summary>
     public Transform? posinit;
+    /// <summary>The start: the session puts the spawn point here and the rivals are made here.</summary>
+    public Transform? start_Pos;
+    /// <summary>The map's instant checkpoints in course order (the session's checkpoint skip).</summary>
+    public List<CheckpointInstant> Listcheckpoint = new();
+    /// <summary>Where the checkpoint skip puts the ball after the last checkpoint.</summary>
+    public Transform? pos_Prefinish;
     /// <summary>The level file the copy was built from.</summary>
     public string mapName = "";
 

@@ -9,8 +9,21 @@ public static class MapRaceTemplates
 {
     public const string raceBallPath = "Map/RaceBall";
     public const string gamePlayPath = "Map/GamePlay";
-    public const string crownSprite = "Sprites/UI/map_b_crown";
+    public const string crownSpritePath = "Sprites/UI/map_b_crown";
     public const string markerSprite = "Sprites/UI/map_b_marker";
+
+    /// <summary>World heights of a rival's marker and of the flag on it.</summary>
+    public const float PinHeight = 0.6f;
+    public const float FlagHeight = 0.28f;
+
+    /// <summary>Scales a sprite's object so the sprite stands <paramref name="height"/> world units tall.</summary>
+    public static void Fit(SpriteRenderer? r, float height)
+    {
+        if (r is null || r.sprite is not { } sp || sp.rect.height <= 0f) return;
+        float natural = sp.rect.height / sp.pixelsPerUnit;
+        float k = height / natural;
+        r.transform.localScale = new Vector3(k, k, k);
+    }
 
     /// <summary>Tints of the eight rivals, so they can be told apart from the player's clear ball.</summary>
     static readonly Color[] Tints =
@@ -23,6 +36,7 @@ public static class MapRaceTemplates
     {
         Assets.RegisterTemplate(raceBallPath, BuildRaceBall);
         Assets.RegisterTemplate(gamePlayPath, BuildGamePlay);
+        MapPickupTemplates.RegisterAll();
     }
 
     /// <summary>"RaceBall": the rival; its first child "Ball" is the replayed ball and its race entry, with the
@@ -43,15 +57,16 @@ public static class MapRaceTemplates
 
         var marker = Child(root, "Marker");
         var pin = Child(marker, "Pin");
-        pin.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
-        pin.AddComponent<SpriteRenderer>().sprite = Assets.Load<Sprite>(markerSprite);
+        var pinSprite = pin.AddComponent<SpriteRenderer>();
+        pinSprite.sprite = Assets.Load<Sprite>(markerSprite);
+        Fit(pinSprite, PinHeight);
         var flag = Child(marker, "Flag");
-        flag.transform.localPosition = new Vector3(0f, 0.12f, -0.01f);
-        flag.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
+        flag.transform.localPosition = new Vector3(0f, 0.05f, -0.01f);
         var crown = Child(marker, "Crown");
-        crown.transform.localPosition = new Vector3(0f, 0.55f, 0f);
-        crown.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
-        crown.AddComponent<SpriteRenderer>().sprite = Assets.Load<Sprite>(crownSprite);
+        crown.transform.localPosition = new Vector3(0f, PinHeight * 0.5f + 0.15f, 0f);
+        var crownSprite = crown.AddComponent<SpriteRenderer>();
+        crownSprite.sprite = Assets.Load<Sprite>(crownSpritePath);
+        Fit(crownSprite, 0.3f);
         crown.SetActive(false);
         entry.sp_flag = flag.AddComponent<SpriteRenderer>();
         entry.img_Crown = crown;

@@ -91,6 +91,8 @@ public class TutorialTouchView : Component
     public void Init()
     {
         rectTransform = GetComponent<RectTransform>();
+        // recorded swipes are fractions from the bottom-left corner of the screen
+        if (rectTransform is not null) rectTransform.anchorMin = rectTransform.anchorMax = Vector2.Zero;
         if (trailHead is not null && trailHead.IsAlive()) trailInitialSize = trailHead.rectTransform.sizeDelta;
         SetAlpha(trailHead, 0f);
         SetAlpha(trailTail, 0f);

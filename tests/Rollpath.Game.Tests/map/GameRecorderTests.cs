@@ -195,3 +195,36 @@ public class GameRecorderTests : IDisposable
         Assert.Contains(world.log.AtLeast(LogLevel.Error), l => l.Contains("could not save", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The shipped rivals: twelve recordings per race map, each a whole, clean run of its own map.</summary>
+public class ShippedRecordingTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EachRaceMapHasTwelveDifferentRunsFromItsStartIntoItsGate(int map)
+    {
+        var assets = CoreWorld.RepoAssets();
+        var level = LevelFile.Parse(File.ReadAllText(Path.Combine(assets, "Levels", "race" + map + ".level.json")), "race" + map);
+        var start = level.pieces.Single(p => p.kind.name == "LevelStart").position + new Vector3(0f, LevelMap.SpawnHeight, 0f);
+        var gate = level.pieces.Single(p => p.kind.name == "LevelFinish").position;
+        var runs = new List<(int, Vector3)>();
+        for (int k = 1; k <= GamePlay.RecordingsPerMap; k++)
+        {
+            var path = Path.Combine(assets, GamePlayRecordingPath(map, k) + ".xml");
+            var data = GameRecording.Read(File.ReadAllText(path), out var error, out _);
+            Assert.True(data is not null, path + ": " + error);
+            var steps = data!.steps;
+            Assert.True(Vector3.Distance(start, steps[0].position) < 0.05f, path + " starts at " + steps[0].position);
+            Assert.True(Vector3.Distance(gate, steps[^1].position) < 2f, path + " ends at " + steps[^1].position);
+            // a rolled run: no step jumps further than a fast ball travels in 0.02 s
+            for (int i = 1; i < steps.Count; i++)
+                Assert.True(Vector3.Distance(steps[i - 1].position, steps[i].position) < 0.6f, path + " jumps at step " + i);
+            runs.Add((steps.Count, steps[steps.Count / 2].position));
+        }
+        Assert.Equal(GamePlay.RecordingsPerMap, runs.Distinct().Count());
+    }
+
+    static string GamePlayRecordingPath(int map, int k) => GameRecorderPlayer.RecordingPath(map, k);
+}
