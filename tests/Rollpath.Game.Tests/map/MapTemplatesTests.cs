@@ -69,3 +69,50 @@ public class MapSceneTests
         Assert.Empty(w.log.AtLeast(LogLevel.Error));
     }
 }
+
+public class RaceChainTests
+{
+    [Fact]
+    public void A_race_from_the_menu_through_result_ranking_and_gift_back_to_the_menu()
+    {
+        using var w = new MapWorld();
+        w.host.engine.LoadSceneNow(MapTemplates.SplashScene);
+        w.host.StepSeconds(2.5f);
+        var ui = GameUI.Existing!;
+        var gm = w.manager = Game_Manager.Instance!;
+        Assert.Equal(StateGame.menu, gm.stategame);
+        ui.Taptostart();
+        w.host.StepSeconds(3.5f);
+        Assert.Equal(GameState.Playing, Game.gameState);
+        Assert.Equal(9, TutorialRecordControl.Existing!.gameRecorderPlayer.Count);
+
+        // the core's finish: two seconds after the gate it reports and opens the result
+        Game.GetInstance()!.WIN();
+        Assert.True(ui.pn_LevelComplete!.activeSelf);
+        int place = ui.player!.number_racing;
+        var (coins, cups) = Pn_Complete.RewardOf(place) ?? (ui.coin_cur, 0);
+        w.host.StepSeconds(1.6f);
+        ui.pn_LevelComplete.GetComponent<Pn_Complete>()!.btn_Nothank();
+        w.host.StepSeconds(2.1f);
+        Assert.Equal(coins, gm.Coin);
+        Assert.True(ui.pn_Ranking!.activeSelf);
+        w.host.StepSeconds(1f + 0.15f * cups + 0.2f);
+        Assert.Equal(cups, w.data.cup);
+        Assert.Equal(50000 - cups, w.data.rankplayer);
+        var ranking = ui.pn_Ranking.GetComponent<Pn_Raking>()!;
+        Assert.True(ranking.obj_spin!.activeSelf);
+        w.host.StepSeconds(0.5f);
+        int bonus = int.Parse(ranking.txtbtn!.text, System.Globalization.CultureInfo.InvariantCulture);
+        ranking.Claim();
+        w.host.StepSeconds(2.1f);
+        Assert.Equal(coins + bonus / 10 * 10, gm.Coin);
+        Assert.True(ui.pn_Gift!.activeSelf);
+        w.host.StepSeconds(1.1f);
+        ui.pn_Gift.GetComponent<Pn_Gift>()!.Btn_nothank();
+        Assert.Equal(0.2f, w.data.gift);
+        Assert.True(ui.MenuUI!.activeSelf);
+        Assert.Equal("Level2", ui.txt_level!.text);
+        Assert.Equal(StateGame.menu, gm.stategame);
+        Assert.Empty(w.log.AtLeast(LogLevel.Error));
+    }
+}
