@@ -79,6 +79,7 @@ public static class MapUiKit
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (target is not null) b.onClick.AddPersistentListener(target, method, argument);
+        ButtonSound.Add(b);
         if (label.Length > 0)
         {
             var t = Label(img.rectTransform, "Label", label, fontSize, new Vector2(0, 3), size);
@@ -95,6 +96,7 @@ public static class MapUiKit
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (target is not null) b.onClick.AddPersistentListener(target, method, argument);
+        ButtonSound.Add(b);
         return b;
     }
 
@@ -115,11 +117,20 @@ public static class MapUiKit
     }
 }
 
-/// <summary>A panel's box pops in when it is shown.</summary>
+/// <summary>The click of a control.</summary>
+public class ButtonSound : Component
+{
+    public static void Add(Button b) => b.onClick.AddPersistentListener(b.gameObject.AddComponent<ButtonSound>(), nameof(Play));
+
+    public void Play() => Audio.PlaySoundButton();
+}
+
+/// <summary>A panel's box pops in, with its sound, when it is shown.</summary>
 public class PanelPop : Component
 {
     protected override void OnEnable()
     {
+        Audio.PlaySoundWindowOpen();
         var t = transform;
         Tweening.Kill(t);
         t.localScale = Vector3.One * 0.85f;
