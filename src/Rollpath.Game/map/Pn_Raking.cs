@@ -99,6 +99,8 @@ public class Pn_Raking : Component
         {
             for (int j = 0; j < 20; j++)
             {
+                // near the top of the world there are fewer rows above the player
+                if (data.rankplayer - 20 + j < 1) continue;
                 var go = Instantiate(rank_WorldPrefabs, contend.transform);
                 go.name = "Rank " + j.ToString(CultureInfo.InvariantCulture);
                 go.SetActive(true);
