@@ -120,6 +120,7 @@ public static partial class MapTemplates
         ui.SetActive(true);
         var screen = ui.GetComponent<GameUI>();
         if (screen is null) return;
+        WireCameras(screen);
         BuildBallSkins(screen);
         BuildRaceObjects(screen);
         foreach (var part in gamePlayParts.ToArray())
@@ -133,6 +134,18 @@ public static partial class MapTemplates
     {
         var go = Assets.Instantiate(name);
         if (go is not null) go.name = name;
+    }
+
+    /// <summary>The follow camera and its eye: the eye is the view camera the shop, theme and finish views move.</summary>
+    static void WireCameras(GameUI ui)
+    {
+        var orbit = OrbitCamera.GetInstance();
+        if (orbit is null) return;
+        ui.camball = orbit;
+        var eye = orbit.camera;
+        if (eye is null || !eye.IsAlive() || eye.transform == orbit.transform) return;
+        ui.camview = eye.transform;
+        ui.camviewCamera = eye;
     }
 
     /// <summary>Colours of the shop's balls, as their pictures show them.</summary>

@@ -7,7 +7,7 @@ namespace Rollpath.Game;
 /// A one-line name field: a tap focuses it, typed characters are added, backspace removes the last one and
 /// Enter or a tap elsewhere leaves it. Only printable characters are kept, at most <see cref="maxLength"/>.
 /// </summary>
-public class NameField : Component, IPointerClickHandler
+public class NameField : Component, IPointerDownHandler, IPointerClickHandler
 {
     public Text? label;
     public Text? placeholder;
@@ -33,6 +33,9 @@ public class NameField : Component, IPointerClickHandler
         var clean = new string(chars);
         return clean.Length > MaxLength ? clean[..MaxLength] : clean;
     }
+
+    /// <summary>Takes the press, so the tap is the field's and not the control's beneath it.</summary>
+    public void OnPointerDown(PointerEventData eventData) { }
 
     public void OnPointerClick(PointerEventData eventData)
     {

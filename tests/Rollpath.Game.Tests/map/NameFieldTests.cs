@@ -20,6 +20,7 @@ public class NameFieldTests
         sim.EndTouch(0);
         w.host.Step(2);
         Assert.True(field.focused);
+        Assert.False(ui.timeplay!.activeSelf);
         sim.Type("Bobby");
         w.host.Step();
         sim.TapKey(KeyCode.Backspace);
@@ -31,7 +32,13 @@ public class NameFieldTests
         w.host.Step();
         Assert.False(field.focused);
         Assert.Equal(field.text, field.label!.text);
-        ui.Taptostart();
+        // a tap elsewhere on the menu starts the race with the typed name
+        var free = new Vector2(640, 300);
+        sim.SetMousePosition(free).BeginTouch(0, free);
+        w.host.Step();
+        sim.EndTouch(0);
+        w.host.Step(2);
+        Assert.True(ui.timeplay.activeSelf);
         Assert.Equal(field.text, w.data.name);
     }
 }
