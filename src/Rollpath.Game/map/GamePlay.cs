@@ -96,6 +96,7 @@ public partial class GamePlay : Singleton<GamePlay>
         manager.Get_levelGame();
         level_cur = PlaceMap(RacePath(ShippedRaceMap(manager.data.level_game)));
         var list = Control.gameRecorderPlayer;
+        list.RemoveAll(p => p is null || !p.IsAlive());
         var player = PlayerEntry();
         if (list.Count == 0 && player is not null) list.Add(player);
     }
@@ -201,6 +202,9 @@ public partial class GamePlay : Singleton<GamePlay>
     public void InitAI()
     {
         var control = Control;
+        // entries of an earlier load of the scene are gone
+        control.gameRecorderPlayer.RemoveAll(p => p is null || !p.IsAlive());
+        listballrace.RemoveAll(r => r is null || !r.IsAlive());
         if (control.gameRecorderPlayer.Count != 1)
         {
             foreach (var r in listballrace)
