@@ -186,6 +186,21 @@ public class GamePlayTests : IDisposable
         Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ARivalReplaysTheRecordingItsNumberDrawsOnTheMapInPlace()
+    {
+        GameTemplates.RegisterAll();
+        var gp = new GameObject("GamePlay").AddComponent<GamePlay>();
+        gp.listRandomAI.Clear();
+        gp.listRandomAI.AddRange(new[] { 7, 2, 11, 5, 1, 9, 12, 3, 10, 6, 4 });
+        gp.level_cur = gp.PlaceMap("Levels/race3");
+        var rival = Assets.Instantiate(MapRaceTemplates.raceBallPath)!.GetComponent<RaceBall>()!;
+        rival.idplayer = 3;
+        run.Frames(1);
+        Assert.Equal("Recordings/3_5", rival.playerAI!.assetPath);
+        Assert.Equal(5, rival.idata);
+    }
+
     [Theory]
     [InlineData(4, null)]
     [InlineData(5, Analytics.ML_EVENT_TYPE.session_5)]
