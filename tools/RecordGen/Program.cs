@@ -6,11 +6,11 @@ using Rollpath.RecordGen;
 
 // Records the rivals of the race maps: the bot plays each map headless with a skill of its own per recording
 // and the game's recorder writes the run. Each run is a process of its own.
-//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default maps 1-3, 12 each, assets/Recordings)
+//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default every shipped race map, 12 each, assets/Recordings)
 //   RecordGen --check [--maps A-B] [--count N]          records into a temporary folder and compares with the store
 //   RecordGen --one MAP NUMBER DIR                      one run
 var inv = CultureInfo.InvariantCulture;
-int firstMap = 1, lastMap = 3, count = GamePlay.RecordingsPerMap;
+int firstMap = 1, lastMap = Recorder.ShippedMaps(), count = GamePlay.RecordingsPerMap;
 string? outDir = null;
 bool check = false;
 for (int i = 0; i < args.Length; i++)

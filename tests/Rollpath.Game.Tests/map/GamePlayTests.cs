@@ -12,7 +12,7 @@ public class GamePlayTests : IDisposable
     public void Dispose() => run.Dispose();
 
     public static IEnumerable<object[]> ShippedMaps() =>
-        new[] { "race1", "race2", "race3", "lvbonus", "lv1" }.Select(m => new object[] { m });
+        new[] { "race1", "race2", "race3", "race4", "race5", "lvbonus", "lv1" }.Select(m => new object[] { m });
 
     /// <summary>Every shipped map reads without a problem line, places as a map (start, checkpoints in order,
     /// pre-finish point, a progress measure to the finish) and the bot finishes it.</summary>
@@ -151,7 +151,7 @@ public class GamePlayTests : IDisposable
         });
 
         // a map number beyond the shipped maps races a shipped one; the rivals replay its runs
-        owner.data.level = 5;
+        owner.data.level = 7;
         run.gamePlay.InitMap();
         Assert.Equal("race2", run.gamePlay.level_cur!.mapName);
         run.Frames(2);
@@ -179,9 +179,9 @@ public class GamePlayTests : IDisposable
         gp.InitMap();
         Assert.Null(gp.level_cur);
         owner.Racemap = true;
-        Assert.Equal(3, GamePlay.ShippedRaceMap(3));
-        Assert.Equal(1, GamePlay.ShippedRaceMap(4));
-        Assert.Equal(3, GamePlay.ShippedRaceMap(39));
+        Assert.Equal(5, GamePlay.ShippedRaceMap(5));
+        Assert.Equal(1, GamePlay.ShippedRaceMap(6));
+        Assert.Equal(4, GamePlay.ShippedRaceMap(39));
         Assert.Null(gp.PlaceMap("Levels/race999"));
         Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
     }
