@@ -187,6 +187,29 @@ public class GamePlayTests : IDisposable
     }
 
     [Fact]
+    public void TheCheckpointSkipUsesTheMapsCheckpointsThenThePreFinishPointFromWhichTheBallFinishes()
+    {
+        run.Start("Levels/race1", withRivals: false);
+        var map = run.gamePlay.level_cur!;
+        var session = Game.GetInstance()!;
+        session.Complete();
+        run.Frames(90);
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
+
+        // past the last checkpoint: the pre-finish point, on the floor before the gate with every button ahead
+        session.count_checkpoint = map.Listcheckpoint.Count;
+        session.Complete();
+        run.Frames(90);
+        var at = run.ball.rigidbody.position;
+        Assert.InRange(Vector3.Distance(at, map.pos_Prefinish!.position), 0f, 0.5f);
+        var gate = LevelController.FindFinish(map.gameObject)!.transform.position;
+        Assert.True(at.Z < gate.Z - 4.5f);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        Assert.True(run.Play(bot, 20f), "the ball did not finish from the pre-finish point");
+        bot.Detach();
+    }
+
+    [Fact]
     public void ARivalReplaysTheRecordingItsNumberDrawsOnTheMapInPlace()
     {
         GameTemplates.RegisterAll();
