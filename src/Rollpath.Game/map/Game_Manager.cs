@@ -80,7 +80,7 @@ public partial class Game_Manager : Component
         Get_levelGame();
         Random_Bestrw();
         Get_idTheme();
-        StartCoroutine(RecordSession());
+        BeginSession();
         Random_AI();
         Random_WorkingAI();
     }
@@ -94,7 +94,17 @@ public partial class Game_Manager : Component
     {
         if (instance != this) return;
         if (paused) SaveData();
-        else StartCoroutine(RecordSession());
+        else BeginSession();
+    }
+
+    Routine? sessionRoutine;
+
+    /// <summary>Starts the session count afresh; a count still waiting from an earlier return is dropped, so
+    /// two quick returns count one session at most.</summary>
+    void BeginSession()
+    {
+        if (sessionRoutine is not null) StopCoroutine(sessionRoutine);
+        sessionRoutine = StartCoroutine(RecordSession());
     }
 
     protected override void OnApplicationQuit()

@@ -44,10 +44,17 @@ public static partial class MapTemplates
         BuildFloatingTexts(root, ui);
         BuildFlyIn(root, ui);
 
+        // the coin bar, the flying coins and the floating texts draw over the panels
+        ui.barUI?.transform.SetAsLastSibling();
+        ui.parentInittext?.transform.SetAsLastSibling();
+        DiamondEffectHolder(root)?.SetAsLastSibling();
+
         foreach (var panel in new[] { ui.pn_LevelComplete, ui.pn_Ranking, ui.pn_LevelCompleteBonus, ui.pn_OpenCheft, ui.pn_Gift, ui.pn_GiftOpen, ui.pn_rate, ui.pn_Settings, ui.Pn_SHopBall, ui.Pn_SuggestTheme, ui.GamePlayUI })
             panel?.SetActive(false);
         return go;
     }
+
+    static Transform? DiamondEffectHolder(RectTransform root) => root.transform.Find("Coin Fly-in");
 
     static void BuildMenu(RectTransform root, GameUI ui)
     {
@@ -72,7 +79,7 @@ public static partial class MapTemplates
 
         ui.txt_level = Label(menu, "txt_level", "Level1", 60, new Vector2(0, -70), new Vector2(600, 80), anchor: new Vector2(0.5f, 1));
 
-        var fieldBg = Img(menu, "inputField", "map_a_pill", new Vector2(0, -150), new Vector2(420, 60), new Vector2(0.5f, 1), sliced: true);
+        var fieldBg = Img(pn, "inputField", "map_a_pill", new Vector2(0, -150), new Vector2(420, 60), new Vector2(0.5f, 1), sliced: true);
         fieldBg.raycastTarget = true;
         var field = fieldBg.gameObject.AddComponent<NameField>();
         field.label = Label(fieldBg.rectTransform, "Text", "", 28, Vector2.Zero, new Vector2(400, 56));
@@ -177,7 +184,7 @@ public static partial class MapTemplates
 
     static void BuildShop(RectTransform root, GameUI ui, List<Sprite?> ballPictures)
     {
-        var shopRoot = Rect(root, "Pn_SHopBall", new Vector2(-340, 0), new Vector2(640, 660), new Vector2(1, 0.5f));
+        var shopRoot = Rect(root, "Pn_SHopBall", new Vector2(-290, 0), new Vector2(540, 660), new Vector2(1, 0.5f));
         ui.Pn_SHopBall = shopRoot.gameObject;
         var bg = shopRoot.gameObject.AddComponent<Image>();
         bg.sprite = Sprite("map_a_panel");
@@ -185,28 +192,28 @@ public static partial class MapTemplates
         var shop = shopRoot.gameObject.AddComponent<ShopControl>();
         shop.sp_btn = Sprite("map_a_tab");
         shop.sp_btntap = Sprite("map_a_tab_active");
-        var tabBall = Btn(shopRoot, "Tab Balls", "map_a_tab_active", "BALLS", new Vector2(-130, 280), new Vector2(220, 64), shop, nameof(ShopControl.BTn_Tab), 1);
-        var tabTheme = Btn(shopRoot, "Tab Themes", "map_a_tab", "THEMES", new Vector2(110, 280), new Vector2(220, 64), shop, nameof(ShopControl.BTn_Tab), 2);
+        var tabBall = Btn(shopRoot, "Tab Balls", "map_a_tab_active", "BALLS", new Vector2(-125, 280), new Vector2(190, 64), shop, nameof(ShopControl.BTn_Tab), 1);
+        var tabTheme = Btn(shopRoot, "Tab Themes", "map_a_tab", "THEMES", new Vector2(85, 280), new Vector2(190, 64), shop, nameof(ShopControl.BTn_Tab), 2);
         shop.btnBall = tabBall.GetComponent<Image>();
         shop.btnTheme = tabTheme.GetComponent<Image>();
-        Icon(shopRoot, "Btn Back", "map_a_icon_close", new Vector2(285, 295), new Vector2(60, 60), ui, nameof(GameUI.BTN_BackSHopBall));
+        Icon(shopRoot, "Btn Back", "map_a_icon_close", new Vector2(238, 295), new Vector2(60, 60), ui, nameof(GameUI.BTN_BackSHopBall));
 
-        var balls = Rect(shopRoot, "obj_listBall", new Vector2(0, -30), new Vector2(600, 560));
+        var balls = Rect(shopRoot, "obj_listBall", new Vector2(0, -30), new Vector2(510, 560));
         shop.obj_listBall = balls.gameObject;
         for (int i = 0; i < BallCount; i++)
         {
             int col = i % 6, row = i / 6;
-            var tile = Tile<Obj_Shop>(balls, "Ball " + i.ToString(CultureInfo.InvariantCulture), new Vector2(-250 + 100 * col, 205 - 135 * row), new Vector2(94, 128), new Vector2(70, 70));
+            var tile = Tile<Obj_Shop>(balls, "Ball " + i.ToString(CultureInfo.InvariantCulture), new Vector2(-212.5f + 85 * col, 205 - 135 * row), new Vector2(81, 128), new Vector2(62, 62));
             shop.List_itemBall.Add(tile);
         }
         shop.List_spBall = ballPictures;
 
-        var themes = Rect(shopRoot, "objlistTheme", new Vector2(0, -30), new Vector2(600, 560));
+        var themes = Rect(shopRoot, "objlistTheme", new Vector2(0, -30), new Vector2(510, 560));
         shop.objlistTheme = themes.gameObject;
         for (int i = 0; i < ThemeCount; i++)
         {
             int col = i % 3, row = i / 3;
-            var tile = Tile<Obj_ShopTheme>(themes, "Theme " + i.ToString(CultureInfo.InvariantCulture), new Vector2(-195 + 195 * col, 120 - 250 * row), new Vector2(180, 236), new Vector2(150, 150));
+            var tile = Tile<Obj_ShopTheme>(themes, "Theme " + i.ToString(CultureInfo.InvariantCulture), new Vector2(-165 + 165 * col, 120 - 250 * row), new Vector2(156, 236), new Vector2(136, 136));
             shop.List_ItemTheme.Add(tile);
         }
         shop.List_spTheme = Enumerable.Range(0, ThemeCount).Select(i => Sprite("map_a_theme_" + i.ToString(CultureInfo.InvariantCulture))).ToList();
@@ -274,9 +281,10 @@ public static partial class MapTemplates
             panel.list_rank.Add(r);
         }
         var reward = Rect(box, "Reward", new Vector2(-250, -290), new Vector2(360, 70));
-        Img(reward, "Coin", "map_a_coin", new Vector2(-140, 0), new Vector2(52, 52));
-        Img(reward, "Cup", "map_a_cup", new Vector2(40, 0), new Vector2(52, 52));
-        panel.txt_reward = Label(reward, "Text", "", 32, new Vector2(-40, 0), new Vector2(330, 60), color: gold);
+        Img(reward, "Coin", "map_a_coin", new Vector2(-150, 0), new Vector2(52, 52));
+        panel.txt_reward = Label(reward, "Coins", "", 32, new Vector2(-70, 0), new Vector2(110, 60), TextAnchor.MiddleLeft, gold);
+        Img(reward, "Cup", "map_a_cup", new Vector2(60, 0), new Vector2(52, 52));
+        panel.txt_rewardCups = Label(reward, "Cups", "", 32, new Vector2(140, 0), new Vector2(100, 60), TextAnchor.MiddleLeft, gold);
         panel.btn_x2claim = Btn(box, "btn_x2claim", "map_a_button_green", "CLAIM x2", new Vector2(150, -290), new Vector2(280, 84), panel, nameof(Pn_Complete.Btn_X2Claim)).gameObject;
         panel.btn_nothank = Btn(box, "btn_nothank", "map_a_button_grey", "CLAIM", new Vector2(370, -290), new Vector2(160, 70), panel, nameof(Pn_Complete.btn_Nothank), fontSize: 24).gameObject;
         return pn.gameObject;

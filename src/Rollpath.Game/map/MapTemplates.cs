@@ -113,13 +113,15 @@ public static partial class MapTemplates
         Create(CoreTemplates.audioPath);
         Create(CoreTemplates.spritesPath);
         Create(CoreTemplates.gamePath);
-        Create(MapRaceTemplates.gamePlayPath);
+        Assets.Instantiate(MapRaceTemplates.gamePlayPath);
         var ui = Assets.Instantiate(mapUiPath);
         if (ui is null) return;
         ui.name = mapUiPath;
         ui.SetActive(true);
         var screen = ui.GetComponent<GameUI>();
         if (screen is null) return;
+        WireCameras(screen);
+        BuildBallSkins(screen);
         BuildRaceObjects(screen);
         foreach (var part in gamePlayParts.ToArray())
         {
@@ -132,6 +134,59 @@ public static partial class MapTemplates
     {
         var go = Assets.Instantiate(name);
         if (go is not null) go.name = name;
+    }
+
+    /// <summary>The follow camera and its eye: the eye is the view camera the shop, theme and finish views move.</summary>
+    static void WireCameras(GameUI ui)
+    {
+        var orbit = OrbitCamera.GetInstance();
+        if (orbit is null) return;
+        ui.camball = orbit;
+        var eye = orbit.camera;
+        if (eye is null || !eye.IsAlive() || eye.transform == orbit.transform) return;
+        ui.camview = eye.transform;
+        ui.camviewCamera = eye;
+    }
+
+    /// <summary>Colours of the shop's balls, as their pictures show them.</summary>
+    static readonly Color[] skinColours =
+    {
+        new(1f, 0.35f, 0.35f), new(1f, 0.64f, 0.23f), new(1f, 0.82f, 0.25f), new(0.49f, 0.89f, 0.35f),
+        new(0.18f, 0.8f, 0.6f), new(0.31f, 0.7f, 1f), new(0.31f, 0.42f, 1f), new(0.63f, 0.36f, 1f),
+        new(1f, 0.35f, 0.72f), new(0.91f, 0.91f, 0.94f), new(0.35f, 0.37f, 0.44f), new(0.54f, 0.35f, 0.07f),
+    };
+
+    /// <summary>The ball skins in shop order under the player's ball: skin 0 is the ball's own glass look,
+    /// the others an opaque shell of the ball's colour. The shop's preview turns the skins' holder.</summary>
+    static void BuildBallSkins(GameUI ui)
+    {
+        var ball = GameObject.Find(CoreTemplates.ballPath);
+        var play = GamePlay.Existing;
+        if (ball is null || play is null) return;
+        var holder = new GameObject("Skins");
+        holder.transform.SetParent(ball.transform, false);
+        var sphere = MeshPrimitives.Sphere(CoreTemplates.BallRadius * 1.02f, 32, 20);
+        var lit = Assets.Load<Material>("Materials/Ball/Glass");
+        for (int i = 0; i < BallCount; i++)
+        {
+            var skin = new GameObject("Skin " + i.ToString(CultureInfo.InvariantCulture));
+            skin.transform.SetParent(holder.transform, false);
+            if (i > 0)
+            {
+                skin.AddComponent<MeshFilter>().sharedMesh = sphere;
+                var m = new Material("Lit") { color = skinColours[i % skinColours.Length] };
+                if (lit is not null) m.SetFloat("_Specular", lit.GetFloat("_Specular"));
+                skin.AddComponent<MeshRenderer>().sharedMaterial = m;
+            }
+            skin.SetActive(i == 0);
+            play.list_ball.Add(skin);
+        }
+        var turn = holder.AddComponent<Rotate>();
+        turn.ball = true;
+        turn.enabled = false;
+        ui.rota_ball = turn;
+        ui.ball = holder.transform;
+        play.LoadBall();
     }
 
     /// <summary>The themes' skies in shop order.</summary>

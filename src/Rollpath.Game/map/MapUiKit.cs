@@ -18,6 +18,14 @@ public static class MapUiKit
     /// <summary>A sprite of the atlas "Sprites/UI" by name; none when the atlas cannot be read.</summary>
     public static Sprite? Sprite(string name) => SpriteAtlas.Load(Atlas)?.GetSprite(name);
 
+    /// <summary>Sets a picture; an image without one is hidden rather than drawn as a plain rectangle.</summary>
+    public static void SetPicture(Image? image, Sprite? sprite)
+    {
+        if (image is null || !image.IsAlive()) return;
+        image.sprite = sprite;
+        image.enabled = sprite is not null;
+    }
+
     public static RectTransform Rect(RectTransform parent, string name, Vector2 pos, Vector2 size, Vector2? anchor = null)
     {
         var rt = RectTransform.Create(name, parent);
@@ -71,6 +79,7 @@ public static class MapUiKit
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (target is not null) b.onClick.AddPersistentListener(target, method, argument);
+        ButtonSound.Add(b);
         if (label.Length > 0)
         {
             var t = Label(img.rectTransform, "Label", label, fontSize, new Vector2(0, 3), size);
@@ -87,6 +96,7 @@ public static class MapUiKit
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         if (target is not null) b.onClick.AddPersistentListener(target, method, argument);
+        ButtonSound.Add(b);
         return b;
     }
 
@@ -107,11 +117,20 @@ public static class MapUiKit
     }
 }
 
-/// <summary>A panel's box pops in when it is shown.</summary>
+/// <summary>The click of a control.</summary>
+public class ButtonSound : Component
+{
+    public static void Add(Button b) => b.onClick.AddPersistentListener(b.gameObject.AddComponent<ButtonSound>(), nameof(Play));
+
+    public void Play() => Audio.PlaySoundButton();
+}
+
+/// <summary>A panel's box pops in, with its sound, when it is shown.</summary>
 public class PanelPop : Component
 {
     protected override void OnEnable()
     {
+        Audio.PlaySoundWindowOpen();
         var t = transform;
         Tweening.Kill(t);
         t.localScale = Vector3.One * 0.85f;

@@ -7,11 +7,12 @@ namespace Rollpath.Game;
 /// A one-line name field: a tap focuses it, typed characters are added, backspace removes the last one and
 /// Enter or a tap elsewhere leaves it. Only printable characters are kept, at most <see cref="maxLength"/>.
 /// </summary>
-public class NameField : Component, IPointerClickHandler
+public class NameField : Component, IPointerDownHandler, IPointerClickHandler
 {
     public Text? label;
     public Text? placeholder;
-    public int maxLength = 14;
+    public const int MaxLength = 14;
+    public int maxLength = MaxLength;
     public bool focused;
     string value = "";
 
@@ -30,8 +31,11 @@ public class NameField : Component, IPointerClickHandler
         if (string.IsNullOrEmpty(s)) return "";
         var chars = s.Where(c => !char.IsControl(c) && !char.IsSurrogate(c)).ToArray();
         var clean = new string(chars);
-        return clean.Length > 14 ? clean[..14] : clean;
+        return clean.Length > MaxLength ? clean[..MaxLength] : clean;
     }
+
+    /// <summary>Takes the press, so the tap is the field's and not the control's beneath it.</summary>
+    public void OnPointerDown(PointerEventData eventData) { }
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -48,15 +52,16 @@ public class NameField : Component, IPointerClickHandler
             Refresh();
             return;
         }
-        var typed = Input.inputString;
-        if (string.IsNullOrEmpty(typed)) return;
         var s = value;
-        foreach (char c in typed)
+        foreach (char c in Input.inputString ?? "")
         {
             if (c == '\b') { if (s.Length > 0) s = s[..^1]; }
             else if (c == '\n' || c == '\r') focused = false;
             else if (!char.IsControl(c) && !char.IsSurrogate(c) && s.Length < maxLength) s += c;
         }
+        if (Input.GetKeyDown(KeyCode.Backspace) && s.Length > 0) s = s[..^1];
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape)) focused = false;
+        if (s == value && focused) return;
         value = s;
         Refresh();
     }

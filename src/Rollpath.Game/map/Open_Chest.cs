@@ -121,7 +121,7 @@ public class Open_Chest : Component
         {
             var a = At(audio, id);
             if (a is not null && a.IsAlive()) a.Play();
-            else Audio.PlaySoundCoin();
+            else Audio.PlaySoundUnlockLevel();
         }
         opening[id] = true;
         tap = true;

@@ -22,6 +22,7 @@ public class Pn_Complete : Component
     public bool show;
     /// <summary>The place's reward: coins and cups.</summary>
     public Text? txt_reward;
+    public Text? txt_rewardCups;
 
     static readonly int[] placeCoins = { 150, 120, 100, 80, 70, 60, 50, 40, 30 };
     static readonly int[] placeCups = { 10, 9, 8, 7, 6, 5, 4, 3, 2 };
@@ -39,6 +40,8 @@ public class Pn_Complete : Component
         if (gm is not null) gm.cup_lv = 0;
         int place = ui?.player is { } p && p.IsAlive() ? p.number_racing : 0;
         var entries = TutorialRecordControl.Existing?.gameRecorderPlayer ?? new List<GameRecorderPlayer>();
+        // rows no finisher fills stay hidden
+        foreach (var row in list_rank) if (row is not null && row.IsAlive()) row.gameObject.SetActive(false);
         for (int k = 0; k < entries.Count; k++)
         {
             var entry = entries[k];
@@ -53,7 +56,8 @@ public class Pn_Complete : Component
             GameUI.SetText(row.txt_Name, name);
             var flag = entry.sp_flag is { } f && f.IsAlive() ? f.sprite : null;
             if (flag is null && mine) flag = ui?.flagPlayer;
-            if (row.img_Flag is not null && row.img_Flag.IsAlive()) row.img_Flag.sprite = flag;
+            MapUiKit.SetPicture(row.img_Flag, flag);
+            row.gameObject.SetActive(true);
             bool isPlayer = k + 1 == place;
             var bg = row.GetComponent<Image>();
             if (bg is not null) bg.sprite = isPlayer ? img_player : img_AI;
@@ -68,7 +72,8 @@ public class Pn_Complete : Component
             if (gm is not null) gm.cup_lv = reward.cups;
         }
         var cups = gm?.cup_lv ?? 0;
-        GameUI.SetText(txt_reward, "+" + (ui?.coin_cur ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "     +" + cups.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameUI.SetText(txt_reward, "+" + (ui?.coin_cur ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameUI.SetText(txt_rewardCups, "+" + cups.ToString(System.Globalization.CultureInfo.InvariantCulture));
         show = false;
         GameUI.SetActive(ui?.pn_GamePlay, false);
         GameUI.SetActive(ui?.barUI, true);

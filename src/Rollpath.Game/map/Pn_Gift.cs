@@ -55,7 +55,7 @@ public class Pn_Gift : Component
     {
         if (!Audio.isEnabledSound) return;
         if (audio is not null && audio.IsAlive()) audio.Play();
-        else Audio.PlaySoundCoin();
+        else Audio.PlaySoundPoint();
     }
 
     void SetFill(float f)

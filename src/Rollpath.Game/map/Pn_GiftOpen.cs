@@ -72,7 +72,7 @@ public class Pn_GiftOpen : Component
         if (Audio.isEnabledSound)
         {
             if (audio is not null && audio.IsAlive()) audio.Play();
-            else Audio.PlaySoundCoin();
+            else Audio.PlaySoundUnlockLevel();
         }
         show = true;
         open_rw = true;

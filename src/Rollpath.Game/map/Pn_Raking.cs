@@ -18,7 +18,7 @@ public class Rank_World : Component
     {
         GameUI.SetText(txt_numberRank, "#" + rank.ToString(CultureInfo.InvariantCulture));
         GameUI.SetText(txt_name, name);
-        if (img_flag is not null && img_flag.IsAlive()) img_flag.sprite = flag;
+        MapUiKit.SetPicture(img_flag, flag);
     }
 }
 
@@ -99,6 +99,8 @@ public class Pn_Raking : Component
         {
             for (int j = 0; j < 20; j++)
             {
+                // near the top of the world there are fewer rows above the player
+                if (data.rankplayer - 20 + j < 1) continue;
                 var go = Instantiate(rank_WorldPrefabs, contend.transform);
                 go.name = "Rank " + j.ToString(CultureInfo.InvariantCulture);
                 go.SetActive(true);

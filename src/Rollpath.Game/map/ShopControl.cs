@@ -211,6 +211,7 @@ public abstract class ShopTile : Component
         GameUI.Existing?.LoadCoin_Key();
         while (flags.unlock_item.Count <= id) flags.unlock_item.Add(false);
         flags.unlock_item[id] = true;
+        Audio.PlaySoundUnlockLevel();
         LoadData(1);
         gm.LogEvent(UnlockEvent + id.ToString(CultureInfo.InvariantCulture));
         return true;

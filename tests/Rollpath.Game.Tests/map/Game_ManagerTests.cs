@@ -107,6 +107,34 @@ public class Game_ManagerTests
     }
 
     [Fact]
+    public void Two_quick_returns_count_one_session()
+    {
+        using var w = new MapWorld();
+        w.CreateManager();
+        w.host.StepSeconds(11f);
+        w.utc.Advance(TimeSpan.FromHours(1));
+        w.host.engine.RaiseApplicationPause(false);
+        w.host.StepSeconds(5f);
+        w.host.engine.RaiseApplicationPause(false);
+        w.host.StepSeconds(11f);
+        Assert.Equal(2, w.data.session);
+    }
+
+    [Fact]
+    public void Background_and_quit_write_the_profile()
+    {
+        using var w = new MapWorld();
+        w.CreateManager();
+        w.data.coin = 321;
+        w.host.engine.RaiseApplicationPause(true);
+        Assert.Equal(321, Data_User.FromJson(Prefs.GetString(Data_User.PrefsKey, ""))!.coin);
+        w.data.cup = 12;
+        w.host.engine.Shutdown();
+        var stored = Data_User.FromJson(PrefsStore.InFolder(Path.GetDirectoryName(Prefs.store.filePath)!).GetString(Data_User.PrefsKey, ""))!;
+        Assert.Equal(12, stored.cup);
+    }
+
+    [Fact]
     public void Unreadable_last_activity_counts_as_timed_out()
     {
         using var w = new MapWorld();

@@ -102,4 +102,16 @@ public class Pn_RakingTests
         w.host.Step();
         Assert.Equal(20, panel.contend!.GetComponentsInChildren<Rank_World>().Length);
     }
+
+    [Fact]
+    public void Near_the_top_of_the_world_only_real_ranks_are_listed()
+    {
+        using var w = new MapWorld();
+        var ui = w.Start();
+        w.data.rankplayer = 6;
+        w.manager!.cup_lv = 0;
+        ui.pn_Ranking!.SetActive(true);
+        var rows = w.Panel<Pn_Raking>(ui.pn_Ranking).contend!.GetComponentsInChildren<Rank_World>();
+        Assert.Equal(new[] { "#1", "#2", "#3", "#4", "#5" }, rows.Select(r => r.txt_numberRank!.text));
+    }
 }
