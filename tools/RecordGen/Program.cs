@@ -6,11 +6,13 @@ using Rollpath.RecordGen;
 
 // Records the rivals of the race maps: the bot plays each map headless with a skill of its own per recording
 // and the game's recorder writes the run. Each run is a process of its own.
-//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default maps 1-3, 12 each, assets/Recordings)
+//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default every shipped race map, 12 each, assets/Recordings)
+//   RecordGen --check [--maps A-B] [--count N]          records into a temporary folder and compares with the store
 //   RecordGen --one MAP NUMBER DIR                      one run
 var inv = CultureInfo.InvariantCulture;
-int firstMap = 1, lastMap = 3, count = GamePlay.RecordingsPerMap;
+int firstMap = 1, lastMap = Recorder.ShippedMaps(), count = GamePlay.RecordingsPerMap;
 string? outDir = null;
+bool check = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,6 +29,9 @@ for (int i = 0; i < args.Length; i++)
         case "--count" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, inv, out count):
             i++;
             break;
+        case "--check":
+            check = true;
+            break;
         case "--out" when i + 1 < args.Length:
             outDir = args[++i];
             break;
@@ -34,7 +39,9 @@ for (int i = 0; i < args.Length; i++)
             return Usage();
     }
 }
-outDir ??= Path.Combine(Recorder.RepoAssets(), "Recordings");
+var store = Path.Combine(Recorder.RepoAssets(), "Recordings");
+if (check) outDir = Path.Combine(Path.GetTempPath(), "rollpath-recordgen-check-" + Environment.ProcessId);
+outDir ??= store;
 Directory.CreateDirectory(outDir);
 int failed = 0;
 for (int map = firstMap; map <= lastMap; map++)
@@ -49,6 +56,23 @@ for (int map = firstMap; map <= lastMap; map++)
         p.WaitForExit();
         if (p.ExitCode != 0) failed++;
     }
+if (check)
+{
+    int differ = 0;
+    for (int map = firstMap; map <= lastMap; map++)
+        for (int k = 1; k <= count; k++)
+        {
+            var name = map.ToString(inv) + "_" + k.ToString(inv) + ".xml";
+            var made = Path.Combine(outDir, name);
+            var kept = Path.Combine(store, name);
+            if (File.Exists(made) && File.Exists(kept) && File.ReadAllBytes(made).AsSpan().SequenceEqual(File.ReadAllBytes(kept))) continue;
+            Console.WriteLine(name + " differs from the store");
+            differ++;
+        }
+    try { Directory.Delete(outDir, true); } catch (IOException) { }
+    Console.WriteLine(differ == 0 ? "the store's recordings are what the tool records" : differ.ToString(inv) + " recording(s) differ");
+    return differ == 0 && failed == 0 ? 0 : 1;
+}
 Console.WriteLine(failed == 0 ? "all recordings written" : failed.ToString(inv) + " recording(s) failed");
 return failed == 0 ? 0 : 1;
 

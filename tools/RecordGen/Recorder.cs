@@ -101,6 +101,15 @@ public static class Recorder
         }
     }
 
+    /// <summary>How many race maps the store ships: race1, race2, ... up to the first missing one.</summary>
+    public static int ShippedMaps()
+    {
+        var folder = Path.Combine(RepoAssets(), "Levels");
+        int n = 0;
+        while (File.Exists(Path.Combine(folder, "race" + (n + 1).ToString(Inv) + ".level.json"))) n++;
+        return n;
+    }
+
     public static string RepoAssets()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

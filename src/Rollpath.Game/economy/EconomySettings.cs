@@ -38,7 +38,7 @@ public static class EconomySettings
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelBotTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 28, 25, 17, 31, 34, 36, 39, 42, 45, 47, 50, 53, 56, 58, 61,
+        9, 18, 20, 28, 25, 23, 31, 34, 36, 39, 42, 45, 47, 50, 53, 56, 58, 61,
         64, 66, 69, 72, 75, 77, 80, 83, 86, 88, 91, 94, 97, 99, 102, 99, 95, 92,
         89, 86, 82, 79, 81, 82, 84, 84, 84, 84, 84, 80, 76, 72, 67, 63, 59, 55,
     });

@@ -670,8 +670,8 @@ public static class LevelBuilder
         return Assets.Load<Template>(fallback);
     }
 
-    /// <summary>A rolling-ball launcher: a closed chute around the ball's start, open to nothing (the ball slides
-    /// out of its front), with the preview ball inside; it hangs where it is placed.</summary>
+    /// <summary>A rolling-ball launcher: a chute around the ball's start (the ball slides out through its front
+    /// cap), with the preview ball inside; it hangs where it is placed.</summary>
     static GameObject RollingBallLauncher(LevelFile file, LevelPiece p, Transform level)
     {
         var go = Piece("RollingBallSpawner", level);

@@ -5,19 +5,19 @@ using Rollpath.Engine;
 namespace Rollpath.Game;
 
 /// <summary>
-/// The map builder: places the current map under <see cref="ParentInit"/> each time the map menu opens (or a
-/// bonus or spin-wheel level starts), creates the eight rivals on the first race of a scene load and resets them
-/// for later races, and draws, once per load, which recording each rival replays.
+/// The map builder: places the current map each time the map menu opens (or a bonus or spin-wheel level
+/// starts), creates the eight rivals on the first race of a scene load and resets them for later races, and
+/// draws, once per load, which recording each rival replays.
 /// </summary>
 public partial class GamePlay : Singleton<GamePlay>
 {
     public const int Rivals = 8;
+    public const int RecordingsPerMap = 12;
 
-    /// <summary>The current map; none when its asset is missing.</summary>
+    /// <summary>The current map (its placed copy); none when its asset is missing.</summary>
     public LevelMap? level_cur;
     /// <summary>A next map; nothing sets it, and the finish gate moves the spawn point to its start when set.</summary>
     public LevelMap? levelnext;
-    public const int RecordingsPerMap = 12;
 
     /// <summary>The ball skins under the player's ball, in shop order; exactly the selected one is shown.</summary>
     public List<GameObject?> list_ball = new();
@@ -25,7 +25,7 @@ public partial class GamePlay : Singleton<GamePlay>
     public List<RaceBall> listballrace = new();
     /// <summary>The ball skin templates; only their number is used.</summary>
     public List<Template?> listball_Prefabs = new();
-    /// <summary>Parent of the placed map copy and, at first, of each created rival.</summary>
+    /// <summary>Parent of each created rival at first; its children go with the map when it is rebuilt.</summary>
     public Transform? ParentInit;
     /// <summary>The rival template: a <see cref="RaceBall"/> whose first child carries the rival's race entry.</summary>
     public Template? ballrace_Prefabs;
@@ -96,6 +96,7 @@ public partial class GamePlay : Singleton<GamePlay>
         manager.Get_levelGame();
         level_cur = PlaceMap(RacePath(ShippedRaceMap(manager.data.level_game)));
         var list = Control.gameRecorderPlayer;
+        list.RemoveAll(p => p is null || !p.IsAlive());
         var player = PlayerEntry();
         if (list.Count == 0 && player is not null) list.Add(player);
     }
@@ -153,15 +154,15 @@ public partial class GamePlay : Singleton<GamePlay>
 
     void ClearMap()
     {
-        var parent = ParentOrSelf;
         var old = new List<GameObject>();
-        for (int i = parent.childCount - 1; i >= 0; i--) old.Add(parent.GetChild(i).gameObject);
+        if (ParentInit is not null && ParentInit.IsAlive())
+            for (int i = ParentInit.childCount - 1; i >= 0; i--) old.Add(ParentInit.GetChild(i).gameObject);
         if (mapCopy is not null && mapCopy.IsAlive()) old.Add(mapCopy);
         mapCopy = null;
         foreach (var child in old)
         {
             // a ball still riding a platform of the old map stays
-            foreach (var ball in child.GetComponentsInChildren<BallBehaviour>(true)) ball.transform.SetParent(null, true);
+            Platform_Moving.ReleaseBalls(child);
             Destroy(child);
         }
     }
@@ -201,6 +202,9 @@ public partial class GamePlay : Singleton<GamePlay>
     public void InitAI()
     {
         var control = Control;
+        // entries of an earlier load of the scene are gone
+        control.gameRecorderPlayer.RemoveAll(p => p is null || !p.IsAlive());
+        listballrace.RemoveAll(r => r is null || !r.IsAlive());
         if (control.gameRecorderPlayer.Count != 1)
         {
             foreach (var r in listballrace)

@@ -13,7 +13,7 @@ public partial class LevelMap : Singleton<LevelMap>
     /// <summary>Height of the ball's centre over a pad, as the session spawns it.</summary>
     public const float SpawnHeight = 0.5415f;
     /// <summary>How far before the finish gate the checkpoint skip puts the ball after the last checkpoint.</summary>
-    public const float PrefinishDistance = 3f;
+    public const float PrefinishDistance = 6f;
 
     /// <summary>Where the map copy is placed (the level root).</summary>
     public Transform? posinit;

@@ -77,20 +77,45 @@ public class RotaZ : MapTurner
     protected override Vector3 Axis => new(0f, 0f, 1f);
 }
 
-/// <summary>A platform that takes the ball along as its child while the ball touches it during a run.</summary>
+/// <summary>A platform that takes the ball along as its child while the ball touches it during a run; the ball
+/// goes back under its own parent when it leaves.</summary>
 public class Platform_Moving : Component
 {
+    [NonSerialized] Transform? ballParent;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (Game.gameState != GameState.Playing || !BallBehaviour.IsBallCollider(collision.collider)) return;
-        BallBehaviour.GetInstance()?.transform.SetParent(transform, true);
+        var ball = BallBehaviour.GetInstance();
+        if (ball is null || ball.transform.parent == transform) return;
+        ballParent = ball.transform.parent;
+        ball.transform.SetParent(transform, true);
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
         if (Game.gameState != GameState.Playing || !BallBehaviour.IsBallCollider(collision.collider)) return;
         var ball = BallBehaviour.GetInstance();
-        if (ball is not null && ball.transform.parent == transform) ball.transform.SetParent(null, true);
+        if (ball is not null && ball.transform.parent == transform) Release(ball);
+    }
+
+    /// <summary>Puts a ball this platform carries back under the parent it had.</summary>
+    public void Release(BallBehaviour ball)
+    {
+        var back = ballParent is not null && ballParent.IsAlive() ? ballParent : null;
+        ball.transform.SetParent(back, true);
+        ballParent = null;
+    }
+
+    /// <summary>Lets go of a ball carried by any platform under <paramref name="root"/> (a map being removed).</summary>
+    public static void ReleaseBalls(GameObject root)
+    {
+        foreach (var ball in root.GetComponentsInChildren<BallBehaviour>(true))
+        {
+            var carrier = ball.transform.parent?.GetComponent<Platform_Moving>();
+            if (carrier is not null) carrier.Release(ball);
+            else ball.transform.SetParent(null, true);
+        }
     }
 }
 

@@ -160,6 +160,8 @@ public class RollingBallSpawner : Component
 
     public void Shot()
     {
+        // a template that makes no rolling ball would be built and thrown away at every launch
+        if (warnedBall) return;
         if (!LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
         var p = transform.position;
         var go = LaunchSchedule.Create(rollingBall, this, ref warnedTemplate, "rolling ball");
@@ -167,7 +169,7 @@ public class RollingBallSpawner : Component
         var ball = go.GetComponent<RollingBall>();
         if (ball is null)
         {
-            LaunchSchedule.Warn(ref warnedBall, $"RollingBallSpawner \"{gameObject.name}\": its template makes no RollingBall");
+            LaunchSchedule.Warn(ref warnedBall, $"RollingBallSpawner \"{gameObject.name}\": its template makes no RollingBall; nothing more is launched");
             DestroyImmediate(go);
             return;
         }
@@ -297,7 +299,7 @@ public class BulletBallSpawner2 : Component
     [NonSerialized] public float lastIntervalTime;
     [NonSerialized] public float nextDuration;
     [NonSerialized] readonly List<GameObject> live = new();
-    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail;
+    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail, warnedBullet;
     [NonSerialized] bool subscribed;
 
     protected override void Awake()
@@ -349,13 +351,18 @@ public class BulletBallSpawner2 : Component
             LaunchSchedule.Warn(ref warnedRail, $"BulletBallSpawner2 \"{gameObject.name}\": its rail has no length or its speed is not a number; nothing is launched");
             return;
         }
-        if (!LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
+        if (warnedBullet || !LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
         var go = LaunchSchedule.Create(bulletBall, this, ref warnedTemplate, "bullet ball");
         if (go is null) return;
+        var bullet = go.GetComponent<BulletBall>();
+        if (bullet is null)
+        {
+            LaunchSchedule.Warn(ref warnedBullet, $"BulletBallSpawner2 \"{gameObject.name}\": its template makes no BulletBall; nothing more is launched");
+            DestroyImmediate(go);
+            return;
+        }
         live.Add(go);
         go.transform.rotation = transform.rotation * MathEx.Euler(-90f, 0f, 0f);
-        var bullet = go.GetComponent<BulletBall>();
-        if (bullet is null) { DestroyImmediate(go); return; }
         bullet.Shot(bulletStart, bulletEnd, bulletSpeed, false);
     }
 }
@@ -523,7 +530,7 @@ public partial class ControllerBulletBallSpawner : ControllerGeneric
     [NonSerialized] public float lastIntervalTime;
     [NonSerialized] public float nextDuration;
     [NonSerialized] readonly List<GameObject> live = new();
-    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail;
+    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail, warnedBullet;
 
     public override void OnLevelReady(Transform levelTransform)
     {
@@ -550,12 +557,17 @@ public partial class ControllerBulletBallSpawner : ControllerGeneric
             LaunchSchedule.Warn(ref warnedRail, $"ControllerBulletBallSpawner \"{gameObject.name}\": its range gives no rail or its speed is not a number; nothing is launched");
             return;
         }
-        if (!LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
+        if (warnedBullet || !LaunchSchedule.HasRoom(live, this, ref warnedCap)) return;
         var go = LaunchSchedule.Create(bulletBall, this, ref warnedTemplate, "bullet ball");
         if (go is null) return;
-        live.Add(go);
         var bullet = go.GetComponent<BulletBall>();
-        if (bullet is null) { DestroyImmediate(go); return; }
+        if (bullet is null)
+        {
+            LaunchSchedule.Warn(ref warnedBullet, $"ControllerBulletBallSpawner \"{gameObject.name}\": its template makes no BulletBall; nothing more is launched");
+            DestroyImmediate(go);
+            return;
+        }
+        live.Add(go);
         bullet.Shot(s, e, bulletSpeed, true);
     }
 }

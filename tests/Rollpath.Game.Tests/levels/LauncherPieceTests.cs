@@ -63,6 +63,41 @@ public class LauncherPieceTests
     }
 
     [Fact]
+    public void The_stores_bullet_knocks_with_its_own_sound_and_both_projectiles_are_obstacles()
+    {
+        using var w = new Rollpath.Game.Tests.Core.CoreWorld(realAssets: true);
+        var bullet = Assets.Instantiate(ProjectileTemplates.bulletBallPath)!;
+        var b = bullet.GetComponent<BulletBall>()!;
+        Assert.NotNull(b.soundCollision);
+        Assert.Same(b.soundCollision, b.soundSource!.clip);
+        Assert.False(bullet.GetComponent<Rigidbody>()!.useGravity);
+        var stone = Assets.Instantiate(ProjectileTemplates.rollingBallPath)!;
+        Assert.NotNull(stone.GetComponent<RollingBall>()!.rigidbody);
+        Assert.All(new[] { bullet, stone }, g => Assert.Equal(LayerMask.NameToLayer("Obstacles"), g.layer));
+        Assert.Empty(w.log.AtLeast(LogLevel.Warning));
+    }
+
+    /// <summary>The lane's ends sit half a unit inside its length; a lane shorter than 1 runs backwards.</summary>
+    [Theory]
+    [InlineData(6f, -2.5f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(200f, -99.5f)]
+    public void A_portal_lanes_ends_and_portals_sit_half_a_unit_inside_its_range(float range, float startZ)
+    {
+        using var w = new LevelWorld();
+        var level = w.Create(FormattableString.Invariant($$"""
+            { "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 9] },
+              { "kind": "BulletBallSpawner2", "name": "Lane", "bulletRange": {{range}} } ] }
+            """));
+        var c = level.transform.Find("Lane")!.GetComponent<ControllerBulletBallSpawner2>()!;
+        Assert.Equal(range, c.bulletRange);
+        Assert.Equal(new Vector3(0, 0, startZ), c.spawner!.transform.localPosition);
+        Assert.Equal(new Vector3(0, 0, -startZ), c.receiver!.transform.localPosition);
+        Assert.Equal(c.spawner.transform.localPosition, c.startPortal!.transform.localPosition);
+        Assert.Equal(c.receiver.transform.localPosition, c.endPortal!.transform.localPosition);
+    }
+
+    [Fact]
     public void A_rolling_ball_slides_out_of_its_chute_falls_onto_the_track_rolls_on_and_goes_below_its_fall_distance()
     {
         using var w = new LevelWorld();
@@ -78,6 +113,27 @@ public class LauncherPieceTests
         Assert.True(landed.X < -1.1f && MathF.Abs(landed.Z - 30f) < 0.05f, landed.ToString());
         Assert.True(path[^1].Y < 3f - 7.5f && path[^1].X < -10f, path[^1].ToString());
         Assert.True(path.Count < 600, "the ball was never removed");
+    }
+
+    [Fact]
+    public void A_launcher_whose_template_makes_no_projectile_says_so_once_and_launches_nothing()
+    {
+        using var w = new LevelWorld();
+        var level = w.Create("""
+            { "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 9] },
+              { "kind": "RollingBallSpawner", "name": "Chute", "position": [0, 3, 20], "rollingBall": "Prefabs/Plain", "interval": 0.5 },
+              { "kind": "BulletBallSpawner2", "name": "Lane", "position": [0, 1, 30], "bulletBall": "Prefabs/Plain", "interval": 0.5 },
+              { "kind": "BulletBallSpawner", "name": "Gun", "position": [0, 1, 40], "bulletBall": "Prefabs/Plain", "interval": 0.5 } ] }
+            """);
+        w.Start(level);
+        w.Steps(250);
+        var lines = w.log.AtLeast(LogLevel.Warning).ToList();
+        Assert.Equal(3, lines.Count);
+        foreach (var (type, name, what) in new[] { ("RollingBallSpawner", "Chute", "RollingBall"), ("BulletBallSpawner2", "Lane", "BulletBall"), ("ControllerBulletBallSpawner", "Gun", "BulletBall") })
+        {
+            Assert.Contains($"{type} \"{name}\": its template makes no {what}; nothing more is launched", lines);
+            Assert.DoesNotContain(level.transform.Find(name)!.Children(), t => t.gameObject.name == "Plain Thing");
+        }
     }
 
     [Fact]

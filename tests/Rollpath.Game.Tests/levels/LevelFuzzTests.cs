@@ -29,7 +29,8 @@ public class LevelFuzzTests
     static readonly string[] others =
     {
         "\"text\"", "\"NaN\"", "\"Infinity\"", "\"-Infinity\"", "true", "false", "null", "[]", "{}", "[1, 2]", "[1, 2, 3, 4, 5]",
-        "{\"position\": 1}", "[\"NaN\", 0, 0]", "42",
+        "{\"position\": 1}", "[\"NaN\", 0, 0]", "42", "\"Prefabs/Nowhere\"", "\"../../up\"", "\"/rooted\"", "\"Levels/AllKinds\"",
+        "[1e30, 0, -1e30]", "[0, 0, 0]",
     };
 
     [Fact]
@@ -38,9 +39,10 @@ public class LevelFuzzTests
         using var w = new LevelWorld();
         var rng = new Random(20261226);
         int built = 0, unreadable = 0, started = 0;
+        var touched = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < Cases; i++)
         {
-            var text = Mutate(sources[i % sources.Length], rng, out var what);
+            var text = Mutate(sources[i % sources.Length], rng, touched, out var what);
             var context = FormattableString.Invariant($"case {i} ({what})");
             w.log.Clear();
             LevelFile file;
@@ -72,9 +74,12 @@ public class LevelFuzzTests
             EngineObject.DestroyImmediate(level);
         }
         Assert.True(built > Cases / 2 && unreadable > 50 && started > 10, FormattableString.Invariant($"{built} built, {unreadable} unreadable"));
+        // every kind had a value of its own mutated or was put on a piece
+        var untouched = LevelKinds.kinds.Select(k => k.name).Where(k => !touched.Contains(k)).ToList();
+        Assert.True(untouched.Count == 0, "never mutated: " + string.Join(", ", untouched));
     }
 
-    static string Mutate(string source, Random rng, out string what)
+    static string Mutate(string source, Random rng, HashSet<string> touched, out string what)
     {
         int op = rng.Next(10);
         if (op == 0)
@@ -94,12 +99,12 @@ public class LevelFuzzTests
         var root = JsonNode.Parse(source, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         var steps = new List<string>();
         int count = 1 + rng.Next(op == 9 ? 6 : 2);
-        for (int k = 0; k < count; k++) steps.Add(MutateTree(root, rng));
+        for (int k = 0; k < count; k++) steps.Add(MutateTree(root, rng, touched));
         what = string.Join("; ", steps);
         return root.ToJsonString();
     }
 
-    static string MutateTree(JsonNode root, Random rng)
+    static string MutateTree(JsonNode root, Random rng, HashSet<string> touched)
     {
         var slots = new List<(JsonNode parent, string? key, int index, JsonNode? node)>();
         Collect(root, slots);
@@ -135,6 +140,7 @@ public class LevelFuzzTests
                 var k = kinds[rng.Next(kinds.Count)];
                 var name = LevelKinds.kinds[rng.Next(LevelKinds.kinds.Count)].name;
                 Set(k.parent, "kind", 0, JsonValue.Create(name));
+                touched.Add(name);
                 return $"kind = {name}";
             }
             case 4:
@@ -154,7 +160,8 @@ public class LevelFuzzTests
                 var f = kind.fields[rng.Next(kind.fields.Length)];
                 var n = numbers[rng.Next(numbers.Length)];
                 piece[f.name] = JsonNode.Parse(n.Contains("e400", StringComparison.Ordinal) ? "\"" + n + "\"" : n);
-                return $"{f.name} = {n}";
+                touched.Add(kind.name);
+                return $"{kind.name}.{f.name} = {n}";
             }
         }
     }

@@ -54,6 +54,10 @@ public sealed class LevelRun : IDisposable
     {
         /// <summary>Where the ball fell to its death, in the level's frame (from its start).</summary>
         public List<Vector3> falls { get; init; } = new();
+        /// <summary>Projectiles that touched the ball.</summary>
+        public int hits => struckBy.Count;
+        /// <summary>The launchers whose projectiles touched the ball.</summary>
+        public List<string> struckBy { get; init; } = new();
     }
 
     /// <summary>Plays until the goal slide ends or <paramref name="maxSeconds"/> pass, checking every frame that
@@ -70,14 +74,17 @@ public sealed class LevelRun : IDisposable
         float best = float.PositiveInfinity;
         int bestGoal = -1, sinceProgress = 0;
         int maxFrames = (int)(maxSeconds / frameTime), stuckFrames = (int)(stuckSeconds / frameTime);
+        var struck = new HashSet<Collider>();
         while (frames < maxFrames)
         {
-            if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "") { falls = falls };
+            if (finishEvents > 0) return new Outcome(true, Game.levelTime, frames, respawns, "") { falls = falls, struckBy = struck.Select(c => c.transform.parent?.gameObject.name ?? "?").ToList() };
             bot.Frame(camera.currentAngleHorizontal);
             Frames(1);
             frames++;
             AssertFinite();
             if (ball.isGrounded) lastGround = ball.rigidbody!.position;
+            foreach (var c in ball.currentContacts)
+                if (c is not null && c.IsAlive() && WalkGrid.IsProjectile(c)) struck.Add(c);
             if (Game.gameState is GameState.Finished) continue;
             // progress: a later goal, or a point of the path closer to the current goal
             var path = bot.currentPath;
@@ -85,9 +92,9 @@ public sealed class LevelRun : IDisposable
             if (bot.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, bot.goalIndex); best = d; sinceProgress = 0; }
             else if (++sinceProgress > stuckFrames)
                 return new Outcome(false, Game.levelTime, frames, respawns,
-                    $"stuck at {ball.rigidbody!.position - origin} (goal {bot.goalIndex} of {bot.goalCount}, state {Game.gameState})") { falls = falls };
+                    $"stuck at {ball.rigidbody!.position - origin} (goal {bot.goalIndex} of {bot.goalCount}, state {Game.gameState})") { falls = falls, struckBy = struck.Select(c => c.transform.parent?.gameObject.name ?? "?").ToList() };
         }
-        return new Outcome(false, Game.levelTime, frames, respawns, "out of time, state " + Game.gameState) { falls = falls };
+        return new Outcome(false, Game.levelTime, frames, respawns, "out of time, state " + Game.gameState) { falls = falls, struckBy = struck.Select(c => c.transform.parent?.gameObject.name ?? "?").ToList() };
     }
 
     public void AssertFinite()
@@ -185,24 +192,52 @@ public class LevelPlayTests : IDisposable
         int expected = run.level.GetComponentsInChildren<CheckPointOnContact>().Length;
         var outcome = run.Play(bot, maxSeconds: maxTime * 2f);
         bot.Detach();
-        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns, falls at {string.Join(", ", outcome.falls)}");
+        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns, falls at {string.Join(", ", outcome.falls)}, "
+            + $"{outcome.hits} projectile hits, held back {bot.heldFrames} frames");
         Assert.True(outcome.finished, outcome.why);
         Assert.InRange(outcome.levelTime, 5f, maxTime);
         Assert.Equal(expected, checkpoints.Count);
+        // a careful player: no fall, and never struck by a launcher's projectile
+        Assert.Equal(0, outcome.respawns);
+        Assert.Equal(0, outcome.hits);
     }
 
-    /// <summary>The swipe reaches the ball however many physics steps a frame holds.</summary>
+    /// <summary>The launchers of level 6 fire from the moment the level is ready, so a player who sets off later
+    /// meets them at another point of their beat: whenever the bot sets off, it waits for its gaps and is never struck.</summary>
     [Theory]
-    [InlineData(30f)]
-    [InlineData(144f)]
-    public void TheBotFinishesLevel01AtOtherFrameRates(float fps)
+    [InlineData(23)]
+    [InlineData(71)]
+    [InlineData(119)]
+    public void TheBotCrossesTheLaunchersOfLevel06UnstruckWhenEverItSetsOff(int framesOnThePad)
+    {
+        run.Start(6);
+        run.Frames(framesOnThePad);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        var outcome = run.Play(bot, maxSeconds: 120f);
+        bot.Detach();
+        Assert.True(outcome.finished, outcome.why);
+        Assert.Equal(0, outcome.respawns);
+        Assert.True(outcome.hits == 0, "struck by " + string.Join(", ", outcome.struckBy));
+        Assert.True(bot.heldFrames > 0, "the bot never waited for a gap");
+    }
+
+    /// <summary>The swipe reaches the ball however many physics steps a frame holds, and the bot still meets the
+    /// launchers' gaps.</summary>
+    [Theory]
+    [InlineData(1, 30f, 40f)]
+    [InlineData(1, 144f, 40f)]
+    [InlineData(6, 30f, 90f)]
+    [InlineData(6, 144f, 90f)]
+    public void TheBotFinishesLevelsAtOtherFrameRates(int number, float fps, float maxTime)
     {
         run.frameTime = 1f / fps;
-        run.Start(1);
+        run.Start(number);
         var bot = new SteeringBot(run.input, run.ball, run.level) { gain = 7f * 60f / fps, maxPixels = 30f * 60f / fps };
         var outcome = run.Play(bot);
         bot.Detach();
         Assert.True(outcome.finished, outcome.why);
-        Assert.InRange(outcome.levelTime, 5f, 40f);
+        Assert.InRange(outcome.levelTime, 5f, maxTime);
+        Assert.Equal(0, outcome.hits);
     }
 }
+

@@ -45,10 +45,21 @@ public sealed class WalkGrid
         int i = z * nx + x;
         height[i] = float.NaN;
         moving[i] = false;
-        if (!Physics.Raycast(new Vector3(c.X, top, c.Y), -Vector3.UnitY, out var hit, depth, ~BallLayerMask, QueryTriggerInteraction.Ignore)) return;
+        float from = top;
+        RaycastHit hit;
+        // a projectile in flight is no ground: look on below it
+        do
+        {
+            if (!Physics.Raycast(new Vector3(c.X, from, c.Y), -Vector3.UnitY, out hit, depth, ~BallLayerMask, QueryTriggerInteraction.Ignore)) return;
+            from = hit.point.Y - 0.01f;
+        }
+        while (IsProjectile(hit.collider));
         moving[i] = IsMoving(hit.collider);
         if (hit.normal.Y > 0.6f) height[i] = hit.point.Y;
     }
+
+    public static bool IsProjectile(Collider? c) =>
+        c is not null && (c.GetComponent<BulletBall>() is not null || c.GetComponent<RollingBall>() is not null);
 
     public static bool IsMoving(Collider? c) =>
         c is not null && (c.attachedRigidbody is not null || c.gameObject.layer == TerrainDynamicLayer);
@@ -262,7 +273,8 @@ public sealed class SteeringBot
         this.ball = ball;
         grid = new WalkGrid(WalkGrid.AreaOf(level));
         goals = Goals(level);
-        movers = level.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && WalkGrid.IsMoving(c)).ToArray();
+        movers = level.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && WalkGrid.IsMoving(c) && !WalkGrid.IsProjectile(c)).ToArray();
+        hazards = new Hazards(level);
         BallBehaviour.BallResumedEvent += OnResumed;
         Game.CheckpointActivatedEvent += OnCheckpoint;
     }
@@ -366,7 +378,113 @@ public sealed class SteeringBot
         var desired = toAim.Length() > 0.05f ? Vector3.Normalize(toAim) * MathF.Min(speed, 1.5f + remaining) : Vector3.Zero;
         var offLine = CrossTrack(pos);
         if (room < 2f) desired += offLine * 2.5f;
+        desired = Dodge(pos, desired);
         Push(yawDegrees, desired + (reachable ? Vector3.Zero : carried));
+    }
+
+    // ---- projectiles ----
+
+    readonly Hazards hazards;
+    /// <summary>Whether the bot looks out for projectiles at all.</summary>
+    public bool dodge = true;
+    /// <summary>Seconds ahead that the bot looks for projectiles crossing its way.</summary>
+    public float hazardHorizon = 1.6f;
+    /// <summary>Room kept between the ball and a projectile, besides their radii.</summary>
+    public float hazardMargin = 0.35f;
+    /// <summary>How fast the ball is taken to gather or lose speed (units/s²) when its way ahead is foreseen.</summary>
+    public float acceleration = 5f;
+    const float BallRadius = 0.5f;
+    int holdFrames;
+
+    /// <summary>Frames the bot spent holding back for a projectile.</summary>
+    public int heldFrames { get; private set; }
+
+    /// <summary>Keeps on when the way ahead stays clear of every projectile in flight and of those the launchers
+    /// are about to fire; else holds still where that is clear, or backs off, or, with nowhere clear, goes on.</summary>
+    Vector3 Dodge(Vector3 pos, Vector3 desired)
+    {
+        if (!dodge || !hazards.any) return desired;
+        var list = hazards.Foresee(hazardHorizon);
+        if (list.Count == 0) return desired;
+        var v = Horizontal(ball.rigidbody!.velocity);
+        float want = desired.Length();
+        float along = want > 0.01f ? Vector3.Dot(v, desired / want) : 0f;
+        // the way ahead: along the path, gathering speed from what the ball has towards what is asked
+        Vector3 Ahead(float t)
+        {
+            float s = MathF.Max(along, 0f) * t + 0.5f * acceleration * t * t;
+            float top = MathF.Max(want, along);
+            float tTop = (top - MathF.Max(along, 0f)) / acceleration;
+            if (t > tTop) s = MathF.Max(along, 0f) * tTop + 0.5f * acceleration * tTop * tTop + top * (t - tTop);
+            return PointAlong(pos, s);
+        }
+        // holding: the ball brakes to a stop
+        Vector3 Stop(float t)
+        {
+            float speed = v.Length();
+            if (speed < 0.01f) return pos;
+            float tStop = speed / acceleration, u = MathF.Min(t, tStop);
+            return pos + v / speed * (speed * u - 0.5f * acceleration * u * u);
+        }
+        // a hold lasts a few frames while it stays clear, so the bot does not dither at the edge of a gap
+        if (holdFrames > 0 && --holdFrames > 0 && Clear(list, Stop, pos.Y)) return Hold(Vector3.Zero);
+        if (Clear(list, Ahead, pos.Y)) return desired;
+        if (Clear(list, Stop, pos.Y)) { holdFrames = 6; return Hold(Vector3.Zero); }
+        if (want > 0.01f)
+        {
+            // backing off the way it came
+            var back = -desired / want;
+            if (Clear(list, t => Stop(t) + back * (0.5f * acceleration * t * t), pos.Y)) return Hold(back * 3f);
+        }
+        return desired;
+
+        Vector3 Hold(Vector3 push)
+        {
+            heldFrames++;
+            return push;
+        }
+    }
+
+    bool Clear(List<Hazards.Shot> list, Func<float, Vector3> at, float height)
+    {
+        for (float t = 0f; t <= hazardHorizon; t += 0.05f)
+        {
+            var b = at(t);
+            b.Y = height;
+            foreach (var h in list)
+            {
+                if (!h.At(t, out var p)) continue;
+                float reach = BallRadius + h.radius + hazardMargin;
+                if (Vector3.DistanceSquared(b, p) < reach * reach) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The point of the path <paramref name="distance"/> on from its point nearest the ball.</summary>
+    Vector3 PointAlong(Vector3 pos, float distance)
+    {
+        if (path is null || path.Count == 0) return pos;
+        int nearest = 0;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < path.Count; i++)
+        {
+            float d = Horizontal(path[i] - pos).LengthSquared();
+            if (d < best) { best = d; nearest = i; }
+        }
+        var at = new Vector3(pos.X, 0f, pos.Z);
+        float left = distance;
+        for (int i = nearest; i < path.Count; i++)
+        {
+            var next = Horizontal(path[i]);
+            float step = (next - at).Length();
+            if (step >= left && step > 1e-5f) return at + (next - at) * (left / step);
+            left -= step;
+            at = next;
+        }
+        // past the path's end: straight on towards its last point
+        var dir = path.Count > 1 ? Horizontal(path[^1] - path[^2]) : Vector3.Zero;
+        return dir.LengthSquared() > 1e-6f ? at + Vector3.Normalize(dir) * left : at;
     }
 
     /// <summary>Moves the finger so the ball's velocity goes towards <paramref name="desired"/>.</summary>
@@ -465,4 +583,93 @@ public sealed class SteeringBot
     }
 
     static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>
+/// The projectiles of a level's launchers as the bot foresees them: those in flight, running on at their velocity
+/// to the end of their rail, and the next shots each launcher's schedule holds, from where it fires them.
+/// </summary>
+public sealed class Hazards
+{
+    /// <summary>A projectile from <see cref="from"/> seconds on (0: now) at <see cref="start"/>, moving at
+    /// <see cref="velocity"/> until <see cref="until"/>.</summary>
+    public readonly record struct Shot(Vector3 start, Vector3 velocity, float radius, float from, float until)
+    {
+        public bool At(float t, out Vector3 p)
+        {
+            p = start + velocity * (t - from);
+            return t >= from && t <= until;
+        }
+    }
+
+    /// <summary>Radius taken for a projectile not yet seen.</summary>
+    const float UnseenRadius = 0.7f;
+    /// <summary>How long a rolling ball takes to leave its chute, and how fast it rolls out.</summary>
+    const float ChuteTime = 0.35f, ChuteLength = 1.1f, RollOut = 2f;
+
+    readonly GameObject level;
+    readonly RollingBallSpawner[] chutes;
+    readonly BulletBallSpawner2[] lanes;
+    readonly ControllerBulletBallSpawner[] shooters;
+
+    public Hazards(GameObject level)
+    {
+        this.level = level;
+        chutes = level.GetComponentsInChildren<RollingBallSpawner>();
+        lanes = level.GetComponentsInChildren<BulletBallSpawner2>();
+        shooters = level.GetComponentsInChildren<ControllerBulletBallSpawner>();
+    }
+
+    public bool any => chutes.Length + lanes.Length + shooters.Length > 0;
+
+    static float Radius(Component c) => c.GetComponent<SphereCollider>() is { } s ? s.radius * c.transform.lossyScale.X : UnseenRadius;
+
+    /// <summary>Seconds from now to a launcher's next shot and the one after, by its public schedule.</summary>
+    static IEnumerable<float> Next(bool active, bool init, bool running, float startTime, float delay, float last, float next, float interval, bool firstAtStart)
+    {
+        if (!active || init) yield break;
+        float now = Time.time;
+        float t = running ? last + next - now : startTime + delay - now + (firstAtStart ? 0f : interval);
+        yield return MathF.Max(t, 0f);
+        yield return MathF.Max(t, 0f) + interval;
+    }
+
+    public List<Shot> Foresee(float horizon)
+    {
+        var list = new List<Shot>();
+        foreach (var b in level.GetComponentsInChildren<BulletBall>())
+        {
+            if (!b.isAlive || b.speed <= 0f) continue;
+            list.Add(new Shot(b.transform.position, b.direction * b.speed, Radius(b), 0f, MathF.Max(0f, b.distanceTotal - b.distanceCurrent) / b.speed));
+        }
+        foreach (var r in level.GetComponentsInChildren<RollingBall>())
+        {
+            var rb = r.rigidbody;
+            if (rb is null || !rb.IsAlive()) continue;
+            var v = rb.isKinematic ? r.transform.forward * RollOut : rb.velocity;
+            list.Add(new Shot(r.transform.position, v, Radius(r), 0f, horizon));
+        }
+        foreach (var c in chutes)
+            foreach (var t in Next(c.isActive, c.init, c.running, c.startTime, c.delay, c.lastIntervalTime, c.nextDuration, c.interval, true))
+            {
+                if (t > horizon) continue;
+                var fwd = c.transform.forward;
+                list.Add(new Shot(c.transform.position + fwd * ChuteLength, fwd * RollOut, UnseenRadius, t + ChuteTime, horizon));
+            }
+        foreach (var l in lanes)
+            foreach (var t in Next(l.isActive, l.init, l.running, l.startTime, l.delay, l.lastIntervalTime, l.nextDuration, l.interval, true))
+            {
+                float length = Vector3.Distance(l.bulletStart, l.bulletEnd);
+                if (t > horizon || length < 1e-4f || l.bulletSpeed <= 0f) continue;
+                var dir = (l.bulletEnd - l.bulletStart) / length;
+                list.Add(new Shot(l.bulletStart, dir * l.bulletSpeed, UnseenRadius, t, t + length / l.bulletSpeed));
+            }
+        foreach (var g in shooters)
+            foreach (var t in Next(g.isActive, g.init, g.running, g.startTime, g.delay, g.lastIntervalTime, g.nextDuration, g.interval, false))
+            {
+                if (t > horizon || g.bulletSpeed <= 0f) continue;
+                list.Add(new Shot(g.transform.position, g.transform.forward * g.bulletSpeed, UnseenRadius, t, t + g.bulletRange / g.bulletSpeed));
+            }
+        return list;
+    }
 }

@@ -12,8 +12,7 @@ public class GamePlaySceneTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    [Fact]
-    public void ATappedRaceRunsWithEightRivalsToTheResult()
+    Game_Manager Owner()
     {
         GameTemplates.RegisterAll();
         MapTemplates.RegisterAll();
@@ -21,12 +20,42 @@ public class GamePlaySceneTests : IDisposable
         owner.name = MapTemplates.profileOwnerPath;
         owner.SetActive(true);
         EngineObject.DontDestroyOnLoad(owner);
-        var manager = owner.GetComponent<Game_Manager>()!;
         run.Frames(1);
-        manager.data.level = 2;
+        return owner.GetComponent<Game_Manager>()!;
+    }
+
+    void LoadScene()
+    {
         SceneManager.LoadScene(MapTemplates.GamePlayScene);
-        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive, 600, MapRun.FrameTime),
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, MapRun.FrameTime),
             "the map menu did not get ready; state " + Game.gameState);
+    }
+
+    [Fact]
+    public void AReloadedSceneMakesNewRivalsThatRaceAgain()
+    {
+        Owner();
+        LoadScene();
+        GameUI.Existing!.Taptostart();
+        var first = GamePlay.Existing!.listballrace.ToList();
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+
+        LoadScene();
+        Assert.All(first, r => Assert.False(r.IsAlive()));
+        GameUI.Existing!.Taptostart();
+        var again = GamePlay.Existing!.listballrace;
+        Assert.Equal(8, again.Count);
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        Assert.Equal(9, TutorialRecordControl.Existing!.gameRecorderPlayer.Count);
+        Assert.All(again, r => Assert.True(r.playerAI!.isPlaying, r.playerAI.assetPath));
+    }
+
+    [Fact]
+    public void ATappedRaceRunsWithEightRivalsToTheResult()
+    {
+        var manager = Owner();
+        manager.data.level = 2;
+        LoadScene();
         var ui = GameUI.Existing!;
         var gp = GamePlay.Existing!;
         Assert.Equal("race2", gp.level_cur!.mapName);

@@ -12,7 +12,7 @@ public class GamePlayTests : IDisposable
     public void Dispose() => run.Dispose();
 
     public static IEnumerable<object[]> ShippedMaps() =>
-        new[] { "race1", "race2", "race3", "lvbonus", "lv1" }.Select(m => new object[] { m });
+        new[] { "race1", "race2", "race3", "race4", "race5", "lvbonus", "lv1" }.Select(m => new object[] { m });
 
     /// <summary>Every shipped map reads without a problem line, places as a map (start, checkpoints in order,
     /// pre-finish point, a progress measure to the finish) and the bot finishes it.</summary>
@@ -151,7 +151,7 @@ public class GamePlayTests : IDisposable
         });
 
         // a map number beyond the shipped maps races a shipped one; the rivals replay its runs
-        owner.data.level = 5;
+        owner.data.level = 7;
         run.gamePlay.InitMap();
         Assert.Equal("race2", run.gamePlay.level_cur!.mapName);
         run.Frames(2);
@@ -179,11 +179,49 @@ public class GamePlayTests : IDisposable
         gp.InitMap();
         Assert.Null(gp.level_cur);
         owner.Racemap = true;
-        Assert.Equal(3, GamePlay.ShippedRaceMap(3));
-        Assert.Equal(1, GamePlay.ShippedRaceMap(4));
-        Assert.Equal(3, GamePlay.ShippedRaceMap(39));
+        Assert.Equal(5, GamePlay.ShippedRaceMap(5));
+        Assert.Equal(1, GamePlay.ShippedRaceMap(6));
+        Assert.Equal(4, GamePlay.ShippedRaceMap(39));
         Assert.Null(gp.PlaceMap("Levels/race999"));
         Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCheckpointSkipUsesTheMapsCheckpointsThenThePreFinishPointFromWhichTheBallFinishes()
+    {
+        run.Start("Levels/race1", withRivals: false);
+        var map = run.gamePlay.level_cur!;
+        var session = Game.GetInstance()!;
+        session.Complete();
+        run.Frames(90);
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
+
+        // past the last checkpoint: the pre-finish point, on the floor before the gate with every button ahead
+        session.count_checkpoint = map.Listcheckpoint.Count;
+        session.Complete();
+        run.Frames(90);
+        var at = run.ball.rigidbody.position;
+        Assert.InRange(Vector3.Distance(at, map.pos_Prefinish!.position), 0f, 0.5f);
+        var gate = LevelController.FindFinish(map.gameObject)!.transform.position;
+        Assert.True(at.Z < gate.Z - 4.5f);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        Assert.True(run.Play(bot, 20f), "the ball did not finish from the pre-finish point");
+        bot.Detach();
+    }
+
+    [Fact]
+    public void ARivalReplaysTheRecordingItsNumberDrawsOnTheMapInPlace()
+    {
+        GameTemplates.RegisterAll();
+        var gp = new GameObject("GamePlay").AddComponent<GamePlay>();
+        gp.listRandomAI.Clear();
+        gp.listRandomAI.AddRange(new[] { 7, 2, 11, 5, 1, 9, 12, 3, 10, 6, 4 });
+        gp.level_cur = gp.PlaceMap("Levels/race3");
+        var rival = Assets.Instantiate(MapRaceTemplates.raceBallPath)!.GetComponent<RaceBall>()!;
+        rival.idplayer = 3;
+        run.Frames(1);
+        Assert.Equal("Recordings/3_5", rival.playerAI!.assetPath);
+        Assert.Equal(5, rival.idata);
     }
 
     [Theory]

@@ -203,6 +203,8 @@ public class ShippedRecordingTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void EachRaceMapHasTwelveDifferentRunsFromItsStartIntoItsGate(int map)
     {
         var assets = CoreWorld.RepoAssets();

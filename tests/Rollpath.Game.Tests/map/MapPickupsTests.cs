@@ -12,6 +12,7 @@ public class MapPickupsTests : IDisposable
     readonly Rigidbody body;
     readonly GameUI ui;
     readonly Game_Manager owner;
+    readonly Transform holder;
 
     public MapPickupsTests()
     {
@@ -22,7 +23,9 @@ public class MapPickupsTests : IDisposable
         ui = new GameObject("GameUI").AddComponent<GameUI>();
         ui.camview = new GameObject("camview").transform;
         Assets.Instantiate(CoreTemplates.corePath)!.name = "BallTorvex";
+        holder = new GameObject("_GAME_").transform;
         var go = new GameObject("TheBall") { layer = LayerMask.NameToLayer("Ball") };
+        go.transform.SetParent(holder, false);
         go.AddComponent<SphereCollider>().radius = 0.5f;
         body = go.AddComponent<Rigidbody>();
         body.useGravity = false;
@@ -198,7 +201,7 @@ public class MapPickupsTests : IDisposable
         Assert.Same(deck.transform, ball.transform.parent);
 
         gp.Init_Spin();
-        Assert.Null(ball.transform.parent);
+        Assert.Same(holder, ball.transform.parent);
         Steps(2);
         Assert.True(ball.IsAlive());
     }
