@@ -12,6 +12,8 @@ public static class Program
           --level N           play level N directly (Escape pauses, R restarts)
           --edit LEVEL        edit a level file (a path or a name such as Level.03); Ctrl+S saves, Esc leaves
           --demo              show the demo scene instead of the menu
+          --map               start the map front end (races on maps)
+          --race N            race map N against its eight recorded rivals, without the menus
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -23,8 +25,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = -1, extraMeshes = 0, level = 0;
-        bool demo = false;
+        int frames = -1, extraMeshes = 0, level = 0, race = 0;
+        bool demo = false, map = false;
         string? screenshot = null, edit = null;
         var options = new DesktopOptions();
         DataFolder.Configure(args);
@@ -47,6 +49,9 @@ public static class Program
                 case "--edit":
                     Console.Error.WriteLine("--edit needs a level file or a level name such as Level.03");
                     return 2;
+                case "--race" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out race) && race > 0:
+                    i++;
+                    break;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
@@ -59,6 +64,7 @@ public static class Program
                 case var a when a.StartsWith(DataFolder.Argument + "=", StringComparison.Ordinal):
                     break;
                 case "--demo": demo = true; break;
+                case "--map": map = true; break;
                 case "--hidden": options.hidden = true; break;
                 case "--no-audio": options.audio = false; break;
                 case "--audio-probe": return AudioProbe.Run();
@@ -75,7 +81,9 @@ public static class Program
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
         if (edit is not null) EditStart.Begin(host, edit);
+        else if (map) MapStart.Begin(host.engine);
         else if (level > 0) LevelDirectStart.Begin(level);
+        else if (race > 0) MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
         else if (!demo)
         {
             UserInterface.quitApplication = host.Quit;

@@ -85,13 +85,3 @@ public partial class UserInterface
     public static bool touchCatched;
 }
 
-public partial class GameUI
-{
-    /// <summary>The map front end's view camera; the finish gate moves it back.</summary>
-    public Transform? camview;
-
-    /// <summary>Shows a floating text ("coin", "key", "checkpoint") from the pool.</summary>
-    public void Init_text(string txt) => initText?.Invoke(this, txt);
-
-    internal static Action<GameUI, string>? initText;
-}

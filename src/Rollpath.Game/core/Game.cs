@@ -421,6 +421,8 @@ public class Game : Singleton<Game>
         FireWillRespawnEvent();
         if (UserInterface.GetInstance() is not null) return;
         if (gameState != GameState.CanceledSpawn) DoContinueRespawn();
+        var mapUi = GameUI.Existing;
+        if (mapUi is not null) mapUi.initlevel = false;
     }
 
     /// <summary>The spawning state by the state the respawn comes from and whether it restarts the run.</summary>

@@ -12,6 +12,8 @@ public static class GameTemplates
         Assets.RegisterTemplate(economyPath, BuildEconomy);
         CoreTemplates.RegisterAll();
         MenuTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
+        MapRaceTemplates.RegisterAll();
     }
 
     static GameObject BuildEconomy()

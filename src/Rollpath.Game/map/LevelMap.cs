@@ -1,0 +1,85 @@
+using System.Numerics;
+using Rollpath.Engine;
+
+namespace Rollpath.Game;
+
+/// <summary>
+/// A placed map: its start, its instant checkpoints in course order and the pre-finish point, read by the
+/// session's start and checkpoint skip. Maps are level files; <see cref="Attach"/> gives a built copy its
+/// <see cref="LevelMap"/> and its progress measure from the level's own start, checkpoints and finish.
+/// </summary>
+public partial class LevelMap : Singleton<LevelMap>
+{
+    /// <summary>Height of the ball's centre over a pad, as the session spawns it.</summary>
+    public const float SpawnHeight = 0.5415f;
+    /// <summary>How far before the finish gate the checkpoint skip puts the ball after the last checkpoint.</summary>
+    public const float PrefinishDistance = 6f;
+
+    /// <summary>Where the map copy is placed (the level root).</summary>
+    public Transform? posinit;
+    /// <summary>The start: the session puts the spawn point here and the rivals are made here.</summary>
+    public Transform? start_Pos;
+    /// <summary>The map's instant checkpoints in course order (the session's checkpoint skip).</summary>
+    public List<CheckpointInstant> Listcheckpoint = new();
+    /// <summary>Where the checkpoint skip puts the ball after the last checkpoint.</summary>
+    public Transform? pos_Prefinish;
+    /// <summary>The level file the copy was built from.</summary>
+    public string mapName = "";
+
+    /// <summary>Sets up a built level as a map: markers for the start and the pre-finish point, the instant
+    /// checkpoints by number, and a <see cref="Map_Point"/> through start, checkpoints and finish.</summary>
+    public static LevelMap Attach(GameObject level, string name)
+    {
+        var map = level.GetComponent<LevelMap>() ?? level.AddComponent<LevelMap>();
+        map.mapName = name;
+        map.posinit = level.transform;
+        var start = LevelController.FindStart(level);
+        var finish = LevelController.FindFinish(level);
+        if (start is null) Log.Warning("LevelMap " + name + ": no \"Level Start\"; the map starts at its origin");
+        if (finish is null) Log.Warning("LevelMap " + name + ": no \"Level Finish\"");
+        map.start_Pos = Marker(level, "start_Pos",
+            start is not null ? start.transform.TransformPoint(new Vector3(0f, SpawnHeight, 0f)) : level.transform.position,
+            start?.transform.rotation ?? Quaternion.Identity);
+
+        var checkpoints = Checkpoints(level);
+        map.Listcheckpoint = checkpoints.Select(c => c.instant).OfType<CheckpointInstant>().ToList();
+        if (finish is not null)
+            map.pos_Prefinish = Marker(level, "pos_Prefinish",
+                finish.transform.TransformPoint(new Vector3(0f, SpawnHeight, -PrefinishDistance)), finish.transform.rotation);
+
+        var measure = level.GetComponent<Map_Point>() ?? level.AddComponent<Map_Point>();
+        var points = new List<Transform?> { map.start_Pos };
+        points.AddRange(checkpoints.Select(c => (Transform?)c.at));
+        if (finish is not null) points.Add(finish.transform);
+        measure.SetPoints(points);
+        return map;
+    }
+
+    static Transform Marker(GameObject level, string name, Vector3 position, Quaternion rotation)
+    {
+        var t = level.transform.Find(name) ?? new GameObject(name).transform;
+        t.SetParent(level.transform, false);
+        t.SetPositionAndRotation(position, rotation);
+        return t;
+    }
+
+    /// <summary>The level's checkpoints of both kinds by number (unnumbered ones last, in level order).</summary>
+    static List<(int number, Transform at, CheckpointInstant? instant)> Checkpoints(GameObject level)
+    {
+        var list = new List<(int, Transform, CheckpointInstant?)>();
+        foreach (var c in level.GetComponentsInChildren<ControllerCheckpointInstant>(true))
+        {
+            var trigger = c.checkpointTrigger is not null && c.checkpointTrigger.IsAlive() ? c.checkpointTrigger : null;
+            list.Add((c.checkPointNumber, trigger?.transform ?? c.transform, trigger));
+        }
+        foreach (var c in level.GetComponentsInChildren<ControllerCheckPoint>(true))
+            list.Add((c.checkPointNumber, c.triggerBox is not null && c.triggerBox.IsAlive() ? c.triggerBox.transform : c.transform, null));
+        if (list.Count == 0)
+        {
+            // a level already baked
+            foreach (var c in level.GetComponentsInChildren<CheckpointInstant>(true)) list.Add((c.checkPointNumber, c.transform, c));
+            foreach (var c in level.GetComponentsInChildren<CheckPointOnContact>(true)) list.Add((c.checkPointNumber, c.transform, null));
+        }
+        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.Item1 < 0 ? int.MaxValue : x.c.Item1).ThenBy(x => x.i).Select(x => x.c).ToList();
+    }
+}

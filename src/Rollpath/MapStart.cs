@@ -1,0 +1,15 @@
+using Rollpath.Engine;
+using Rollpath.Game;
+
+namespace Rollpath;
+
+/// <summary>Starts the map front end: the splash scene, which hands over to the scene "GamePlay".</summary>
+public static class MapStart
+{
+    public static void Begin(Rollpath.Engine.Engine engine)
+    {
+        GameTemplates.RegisterAll();
+        Globals.appState = AppState.menu;
+        engine.LoadSceneNow(MapTemplates.SplashScene);
+    }
+}

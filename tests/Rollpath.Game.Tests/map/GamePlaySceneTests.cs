@@ -1,0 +1,83 @@
+using Rollpath.Engine;
+using Rollpath.Game;
+using Rollpath.Game.Tests.Levels;
+
+namespace Rollpath.Game.Tests.Map;
+
+/// <summary>A race in the map front end's scene as the player runs it: the map menu builds the map, the tap starts
+/// the countdown, its end starts the eight replays, the bot races, and the finish opens the result.</summary>
+public class GamePlaySceneTests : IDisposable
+{
+    readonly MapRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    Game_Manager Owner()
+    {
+        GameTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
+        var owner = Assets.Instantiate(MapTemplates.profileOwnerPath)!;
+        owner.name = MapTemplates.profileOwnerPath;
+        owner.SetActive(true);
+        EngineObject.DontDestroyOnLoad(owner);
+        run.Frames(1);
+        return owner.GetComponent<Game_Manager>()!;
+    }
+
+    void LoadScene()
+    {
+        SceneManager.LoadScene(MapTemplates.GamePlayScene);
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, MapRun.FrameTime),
+            "the map menu did not get ready; state " + Game.gameState);
+    }
+
+    [Fact]
+    public void AReloadedSceneMakesNewRivalsThatRaceAgain()
+    {
+        Owner();
+        LoadScene();
+        GameUI.Existing!.Taptostart();
+        var first = GamePlay.Existing!.listballrace.ToList();
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+
+        LoadScene();
+        Assert.All(first, r => Assert.False(r.IsAlive()));
+        GameUI.Existing!.Taptostart();
+        var again = GamePlay.Existing!.listballrace;
+        Assert.Equal(8, again.Count);
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        Assert.Equal(9, TutorialRecordControl.Existing!.gameRecorderPlayer.Count);
+        Assert.All(again, r => Assert.True(r.playerAI!.isPlaying, r.playerAI.assetPath));
+    }
+
+    [Fact]
+    public void ATappedRaceRunsWithEightRivalsToTheResult()
+    {
+        var manager = Owner();
+        manager.data.level = 2;
+        LoadScene();
+        var ui = GameUI.Existing!;
+        var gp = GamePlay.Existing!;
+        Assert.Equal("race2", gp.level_cur!.mapName);
+        Assert.Same(gp.Player, ui.player);
+
+        ui.Taptostart();
+        Assert.Equal(8, gp.listballrace.Count);
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime), "the countdown did not end");
+        var control = TutorialRecordControl.Existing!;
+        Assert.Equal(9, control.gameRecorderPlayer.Count);
+        Assert.All(gp.listballrace, r => Assert.True(r.playerAI!.isPlaying, r.playerAI.assetPath));
+
+        run.ball = BallBehaviour.GetInstance()!;
+        run.camera = OrbitCamera.GetInstance()!;
+        var bot = new SteeringBot(run.input, run.ball, gp.level_cur.gameObject);
+        bool finished = run.Play(bot, 90f);
+        bot.Detach();
+        Assert.True(finished, "the player's ball did not finish; at " + run.ball.rigidbody!.position);
+        int place = ui.player!.number_racing;
+        Assert.InRange(place, 1, 9);
+        Assert.Equal(Enumerable.Range(1, 9), control.gameRecorderPlayer.Select(e => e.number_racing).OrderBy(n => n));
+        run.Frames(150);
+        Assert.True(ui.pn_LevelComplete!.activeSelf, "the race result did not open");
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Game;
+using Rollpath.Game.Tests.Levels;
+
+namespace Rollpath.Game.Tests.Map;
+
+public class GamePlayTests : IDisposable
+{
+    readonly MapRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    public static IEnumerable<object[]> ShippedMaps() =>
+        new[] { "race1", "race2", "race3", "race4", "race5", "lvbonus", "lv1" }.Select(m => new object[] { m });
+
+    /// <summary>Every shipped map reads without a problem line, places as a map (start, checkpoints in order,
+    /// pre-finish point, a progress measure to the finish) and the bot finishes it.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedMaps))]
+    public void EveryShippedMapIsAFairCourseTheBotFinishes(string name)
+    {
+        var file = LevelFile.Parse(File.ReadAllText(Path.Combine(Core.CoreWorld.RepoAssets(), "Levels", name + ".level.json")), name);
+        Assert.Empty(file.problems);
+        run.Start("Levels/" + name, withRivals: false);
+        var map = run.gamePlay.level_cur!;
+        Assert.Equal("LEVEL", map.gameObject.name);
+        Assert.Equal(map.Listcheckpoint.OrderBy(c => c.checkPointNumber), map.Listcheckpoint);
+        Assert.Equal(map.Listcheckpoint.Count, map.gameObject.GetComponentsInChildren<CheckpointInstant>().Length);
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.start_Pos!.position), 0f, 0.1f);
+        var measure = map.GetComponent<Map_Point>()!;
+        Assert.True(measure.Pos_FInish > 40f);
+
+        var passed = new List<int>();
+        Game.CheckpointActivatedEvent += n => passed.Add(n);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        bool finished = run.Play(bot, 90f);
+        bot.Detach();
+        Assert.True(finished, "the bot did not finish " + name + "; ball at " + run.ball.rigidbody.position);
+        Assert.Equal(map.Listcheckpoint.Select(c => c.checkPointNumber), passed);
+        // the bonus map's run ends on a pad of its field, the others in the gate
+        var pad = map.GetComponentsInChildren<Bonus_Map>().Length > 0;
+        float progress = measure.GetCurrentProgress(run.ball.rigidbody.position);
+        if (pad) Assert.InRange(progress, 30f, measure.Pos_FInish + 1f);
+        else Assert.InRange(progress, measure.Pos_FInish - 2f, measure.Pos_FInish + 1f);
+    }
+
+    [Fact]
+    public void AReplayOnThePlayersBallFollowsTheRecordedRunUnderRealPhysics()
+    {
+        run.Start("Levels/race1", withRivals: false);
+        var recorder = new GameObject("Recorder").AddComponent<GameRecorder>();
+        recorder.ball = run.ball;
+        recorder.filePath = DataFolder.path + "/";
+        recorder.fileName = "replay-" + Guid.NewGuid().ToString("N") + ".xml";
+        recorder.StartRecording();
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        for (int f = 0; f < 480; f++) { bot.Frame(run.camera.currentAngleHorizontal); run.Frames(1); }
+        bot.Detach();
+        recorder.StopRecording();
+        var recorded = GameRecording.Read(File.ReadAllText(recorder.filePath + recorder.fileName), out _, out _)!.steps;
+        Assert.True(recorded[^1].position.Z > 20f, "the run went somewhere");
+
+        var entry = run.ball.gameObject.AddComponent<GameRecorderPlayer>();
+        entry.isplayer = true;
+        entry.ballBehaviour = run.ball;
+        entry.filePath = recorder.filePath + recorder.fileName;
+        run.Frames(1);
+        entry.Play(restartLevel: true, refreshRecord: true);
+        float worst = 0f;
+        while (entry.isPlaying)
+        {
+            run.host.Step(1, 0.02f);
+            int j = entry.recordFrame - 1;
+            if (j >= 0) worst = MathF.Max(worst, Vector3.Distance(run.ball.rigidbody!.position, recorded[j].position));
+        }
+        Assert.InRange(worst, 0f, 0.01f);
+        // given back to physics at the end
+        Assert.False(run.ball.rigidbody!.isKinematic);
+    }
+
+    [Fact]
+    public void ARaceWithEightReplaysRunsToTheFinishAndRanksEveryBall()
+    {
+        run.Start("Levels/race2");
+        var control = TutorialRecordControl.Existing!;
+        Assert.Equal(9, control.gameRecorderPlayer.Count);
+        Assert.Same(run.gamePlay.Player, control.gameRecorderPlayer[0]);
+        var rivals = run.gamePlay.listballrace;
+        Assert.Equal(Enumerable.Range(1, 8), rivals.Select(r => r.idplayer));
+        Assert.Equal(rivals.Select(r => run.gamePlay.listRandomAI[r.idplayer]), rivals.Select(r => r.idata));
+        Assert.Equal(8, rivals.Select(r => r.idata).Distinct().Count());
+        Assert.All(rivals, r => Assert.True(r.playerAI!.isAvailable && r.playerAI.isPlaying, r.playerAI.assetPath));
+        Assert.All(rivals, r => Assert.Equal("Recordings/2_" + r.idata, r.playerAI!.assetPath));
+
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        bool checkedMidRace = false;
+        bool finished = run.Play(bot, 90f, () =>
+        {
+            if (checkedMidRace || run.gamePlay.Player!.Process < 30f) return;
+            checkedMidRace = true;
+            Assert.Equal(Enumerable.Range(1, 9), control.gameRecorderPlayer.Select(e => e.number_racing));
+            Assert.All(rivals, r =>
+            {
+                var e = r.playerAI!;
+                Assert.True(e.isPlaying);
+                Assert.InRange(Vector3.Distance(e.recordPosition[e.recordFrame - 1], e.BallPosition), 0f, 1e-3f);
+            });
+            var processes = control.gameRecorderPlayer.Select(e => e.Process).ToList();
+            Assert.Equal(processes.OrderByDescending(p => p), processes);
+        });
+        bot.Detach();
+        Assert.True(finished, "the player's ball did not finish");
+        Assert.True(checkedMidRace);
+        Assert.InRange(run.gamePlay.Player!.number_racing, 1, 9);
+        var places = control.gameRecorderPlayer.Select(e => e.number_racing).OrderBy(n => n);
+        Assert.Equal(Enumerable.Range(1, 9), places);
+
+        // rivals run to the end of their recordings and stay on its last pose
+        run.Frames(60 * 20);
+        Assert.All(rivals, r =>
+        {
+            var e = r.playerAI!;
+            Assert.False(e.isPlaying);
+            Assert.InRange(Vector3.Distance(e.recordPosition[^1], e.BallPosition), 0f, 1e-3f);
+        });
+    }
+
+    [Fact]
+    public void TheFirstRaceOfALoadCreatesTheRivalsAndLaterRacesResetThem()
+    {
+        var owner = new GameObject("Game_Manager").AddComponent<Game_Manager>();
+        run.Frames(1);
+        owner.data_AI = Enumerable.Range(0, 10).Select(i => new Data_AI { Name = "Rival " + i }).ToList();
+        owner.data.level = 1;
+        run.Start("Levels/race1");
+        var rivals = run.gamePlay.listballrace.ToList();
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "Rival " + i), rivals.Select(r => r.playerAI!.txt_name!.text));
+        run.Frames(30);
+
+        run.gamePlay.InitMap();
+        Assert.Equal("race1", run.gamePlay.level_cur!.mapName);
+        run.gamePlay.InitAI();
+        Assert.Equal(rivals, run.gamePlay.listballrace);
+        Assert.Equal(9, TutorialRecordControl.Existing!.gameRecorderPlayer.Count);
+        Assert.All(rivals, r =>
+        {
+            Assert.False(r.playerAI!.isPlaying);
+            Assert.Equal("", r.playerAI.txt_number!.text);
+            Assert.False(r.playerAI.img_Crown!.activeSelf);
+        });
+
+        // a map number beyond the shipped maps races a shipped one; the rivals replay its runs
+        owner.data.level = 7;
+        run.gamePlay.InitMap();
+        Assert.Equal("race2", run.gamePlay.level_cur!.mapName);
+        run.Frames(2);
+        TutorialRecordControl.Existing!.PlayFromResources();
+        Assert.All(rivals, r => Assert.Equal("Recordings/2_" + r.idata, r.playerAI!.assetPath));
+
+        // on a level without recordings the rivals sit the race out
+        run.gamePlay.Init_Spin();
+        run.Frames(2);
+        TutorialRecordControl.Existing!.PlayFromResources();
+        Assert.All(rivals, r => Assert.False(r.playerAI!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void TheRivalsDrawElevenDistinctRecordingsAndTheRaceMapNeedsItsFlagAndAsset()
+    {
+        var gp = run.gamePlay = new GameObject("GamePlay").AddComponent<GamePlay>();
+        Assert.Equal(11, gp.listRandomAI.Distinct().Count());
+        Assert.All(gp.listRandomAI, n => Assert.InRange(n, 1, 12));
+        Assert.Equal(Enumerable.Range(1, 12), gp.listRandomAI.Concat(gp.listAI).OrderBy(n => n));
+
+        var owner = new GameObject("Game_Manager").AddComponent<Game_Manager>();
+        run.Frames(1);
+        owner.Racemap = false;
+        gp.InitMap();
+        Assert.Null(gp.level_cur);
+        owner.Racemap = true;
+        Assert.Equal(5, GamePlay.ShippedRaceMap(5));
+        Assert.Equal(1, GamePlay.ShippedRaceMap(6));
+        Assert.Equal(4, GamePlay.ShippedRaceMap(39));
+        Assert.Null(gp.PlaceMap("Levels/race999"));
+        Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCheckpointSkipUsesTheMapsCheckpointsThenThePreFinishPointFromWhichTheBallFinishes()
+    {
+        run.Start("Levels/race1", withRivals: false);
+        var map = run.gamePlay.level_cur!;
+        var session = Game.GetInstance()!;
+        session.Complete();
+        run.Frames(90);
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
+
+        // past the last checkpoint: the pre-finish point, on the floor before the gate with every button ahead
+        session.count_checkpoint = map.Listcheckpoint.Count;
+        session.Complete();
+        run.Frames(90);
+        var at = run.ball.rigidbody.position;
+        Assert.InRange(Vector3.Distance(at, map.pos_Prefinish!.position), 0f, 0.5f);
+        var gate = LevelController.FindFinish(map.gameObject)!.transform.position;
+        Assert.True(at.Z < gate.Z - 4.5f);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        Assert.True(run.Play(bot, 20f), "the ball did not finish from the pre-finish point");
+        bot.Detach();
+    }
+
+    [Fact]
+    public void ARivalReplaysTheRecordingItsNumberDrawsOnTheMapInPlace()
+    {
+        GameTemplates.RegisterAll();
+        var gp = new GameObject("GamePlay").AddComponent<GamePlay>();
+        gp.listRandomAI.Clear();
+        gp.listRandomAI.AddRange(new[] { 7, 2, 11, 5, 1, 9, 12, 3, 10, 6, 4 });
+        gp.level_cur = gp.PlaceMap("Levels/race3");
+        var rival = Assets.Instantiate(MapRaceTemplates.raceBallPath)!.GetComponent<RaceBall>()!;
+        rival.idplayer = 3;
+        run.Frames(1);
+        Assert.Equal("Recordings/3_5", rival.playerAI!.assetPath);
+        Assert.Equal(5, rival.idata);
+    }
+
+    [Theory]
+    [InlineData(4, null)]
+    [InlineData(5, Analytics.ML_EVENT_TYPE.session_5)]
+    [InlineData(11, Analytics.ML_EVENT_TYPE.session_11)]
+    [InlineData(12, null)]
+    public void OnlyMilestoneSessionsAreLogged(int session, Analytics.ML_EVENT_TYPE? expected) =>
+        Assert.Equal(expected, GamePlay.SessionMilestone(session));
+}

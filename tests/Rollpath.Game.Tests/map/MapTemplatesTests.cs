@@ -1,0 +1,118 @@
+using System.Globalization;
+using Rollpath.Engine;
+using Rollpath.Game;
+
+namespace Rollpath.Game.Tests.Map;
+
+public class MapTemplatesTests
+{
+    [Fact]
+    public void Every_listed_flag_ball_and_theme_has_its_picture()
+    {
+        using var w = new MapWorld();
+        var atlas = SpriteAtlas.Load(MapUiKit.Atlas)!;
+        var names = FlagSprites.Codes.Select(FlagSprites.SpriteName)
+            .Concat(Enumerable.Range(0, MapTemplates.BallCount).Select(i => "map_a_ball_" + i.ToString(CultureInfo.InvariantCulture)))
+            .Concat(Enumerable.Range(0, MapTemplates.ThemeCount).Select(i => "map_a_theme_" + i.ToString(CultureInfo.InvariantCulture)));
+        Assert.All(names, n => Assert.False(atlas.GetSprite(n).isEmpty, n));
+        Assert.Equal(MapTemplates.BallCount, MapTemplates.BallPrices().Count);
+        Assert.Equal(MapTemplates.ThemeCount, MapTemplates.ThemePrices().Count);
+        Assert.Equal(MapTemplates.ThemeCount, MapTemplates.ThemeSkies().Count);
+        Assert.True(MapTemplates.RivalNames().Distinct().Count() >= Game_Manager.NamePoolSize);
+        Assert.Equal("map_a_flag_us", FlagSprites.SpriteName("../../x"));
+    }
+
+    [Fact]
+    public void Race_scene_wears_the_selected_ball_and_the_shop_choice_after_leaving_it()
+    {
+        using var w = new MapWorld();
+        w.host.engine.LoadSceneNow(MapTemplates.SplashScene);
+        w.host.StepSeconds(2.2f);
+        var ui = GameUI.Existing!;
+        var skins = GamePlay.Existing!.list_ball;
+        Assert.Equal(MapTemplates.BallCount, skins.Count);
+        Assert.Equal(new[] { 0 }, Enumerable.Range(0, skins.Count).Where(i => skins[i]!.activeSelf));
+
+        var gm = Game_Manager.Instance!;
+        gm.Coin = 400;
+        ui.BTN_SHop();
+        var tile = ShopControl.Existing!.List_itemBall[1]!;
+        tile.Btn_Tap();
+        Assert.True(skins[1]!.activeSelf);
+        Assert.True(tile.Btn_Buy());
+        tile.Btn_Sellect();
+        ShopControl.Existing.List_itemBall[2]!.Btn_Tap();
+        Assert.True(skins[2]!.activeSelf);
+        ui.BTN_BackSHopBall();
+        Assert.Equal(new[] { 1 }, Enumerable.Range(0, skins.Count).Where(i => skins[i]!.activeSelf));
+        Assert.Equal(100, gm.Coin);
+    }
+}
+
+public class MapSceneTests
+{
+    [Fact]
+    public void Reloading_the_race_scene_keeps_one_of_each_shared_object_and_the_profile()
+    {
+        using var w = new MapWorld();
+        w.host.engine.LoadSceneNow(MapTemplates.SplashScene);
+        w.host.StepSeconds(2.2f);
+        var gm = Game_Manager.Instance!;
+        gm.Coin = 55;
+        GameUI.Existing!.Restart_Scene();
+        w.host.StepSeconds(0.5f);
+        Assert.Same(gm, Game_Manager.Instance);
+        Assert.Equal(55, gm.Coin);
+        foreach (var name in new[] { MapTemplates.mapUiPath, CoreTemplates.gamePath, "GamePlay", Game_Manager.Instance!.name })
+            Assert.Single(w.core.session.Roots(), g => g.name == name);
+        Assert.Single(w.core.session.Roots(), g => g.GetComponent<Audio>() is not null);
+        Assert.Empty(w.log.AtLeast(LogLevel.Error));
+    }
+}
+
+public class RaceChainTests
+{
+    [Fact]
+    public void A_race_from_the_menu_through_result_ranking_and_gift_back_to_the_menu()
+    {
+        using var w = new MapWorld();
+        w.host.engine.LoadSceneNow(MapTemplates.SplashScene);
+        w.host.StepSeconds(2.5f);
+        var ui = GameUI.Existing!;
+        var gm = w.manager = Game_Manager.Instance!;
+        Assert.Equal(StateGame.menu, gm.stategame);
+        ui.Taptostart();
+        w.host.StepSeconds(3.5f);
+        Assert.Equal(GameState.Playing, Game.gameState);
+        Assert.Equal(9, TutorialRecordControl.Existing!.gameRecorderPlayer.Count);
+
+        // the core's finish: two seconds after the gate it reports and opens the result
+        Game.GetInstance()!.WIN();
+        Assert.True(ui.pn_LevelComplete!.activeSelf);
+        int place = ui.player!.number_racing;
+        var (coins, cups) = Pn_Complete.RewardOf(place) ?? (ui.coin_cur, 0);
+        w.host.StepSeconds(1.6f);
+        ui.pn_LevelComplete.GetComponent<Pn_Complete>()!.btn_Nothank();
+        w.host.StepSeconds(2.1f);
+        Assert.Equal(coins, gm.Coin);
+        Assert.True(ui.pn_Ranking!.activeSelf);
+        w.host.StepSeconds(1f + 0.15f * cups + 0.2f);
+        Assert.Equal(cups, w.data.cup);
+        Assert.Equal(50000 - cups, w.data.rankplayer);
+        var ranking = ui.pn_Ranking.GetComponent<Pn_Raking>()!;
+        Assert.True(ranking.obj_spin!.activeSelf);
+        w.host.StepSeconds(0.5f);
+        int bonus = int.Parse(ranking.txtbtn!.text, System.Globalization.CultureInfo.InvariantCulture);
+        ranking.Claim();
+        w.host.StepSeconds(2.1f);
+        Assert.Equal(coins + bonus / 10 * 10, gm.Coin);
+        Assert.True(ui.pn_Gift!.activeSelf);
+        w.host.StepSeconds(1.1f);
+        ui.pn_Gift.GetComponent<Pn_Gift>()!.Btn_nothank();
+        Assert.Equal(0.2f, w.data.gift);
+        Assert.True(ui.MenuUI!.activeSelf);
+        Assert.Equal("Level2", ui.txt_level!.text);
+        Assert.Equal(StateGame.menu, gm.stategame);
+        Assert.Empty(w.log.AtLeast(LogLevel.Error));
+    }
+}
