@@ -43,6 +43,17 @@ public class Spin_Control : Component
         return range(0, levelLoop);
     }
 
+    /// <summary>The spin-wheel level that stands for <paramref name="level"/>: itself when the store has it,
+    /// else the shipped ones (1, 2, ... n) in turn, so a won level always has a map to race on.</summary>
+    public static int ShippedSpinLevel(int level)
+    {
+        if (Assets.Exists<Template>(GamePlay.SpinPath(level))) return level;
+        int count = 0;
+        while (count < 1000 && Assets.Exists<Template>(GamePlay.SpinPath(count + 1))) count++;
+        if (count == 0) return level;
+        return ((Math.Max(1, level) - 1) % count) + 1;
+    }
+
     protected override void OnEnable()
     {
         var ui = GameUI.Existing;
@@ -110,9 +121,9 @@ public class Spin_Control : Component
                 if (gm is not null)
                 {
                     gm.level_spin = true;
-                    gm.level_bonus = id == "level_challenge"
+                    gm.level_bonus = ShippedSpinLevel(id == "level_challenge"
                         ? GameRandom.RangeI(60, gm.level_loop)
-                        : SpinLevel(gm.data.level, gm.level_loop, GameRandom.RangeI);
+                        : SpinLevel(gm.data.level, gm.level_loop, GameRandom.RangeI));
                     gm.finish_spin = true;
                 }
                 GameUI.SetText(txt, id == "level_challenge" ? "Level Challenge" : "Level " + (gm?.level_bonus ?? 0).ToString(CultureInfo.InvariantCulture));

@@ -32,6 +32,15 @@ public class Spin_ControlTests
     }
 
     [Fact]
+    public void A_level_without_a_map_stands_for_a_shipped_one()
+    {
+        using var w = new MapWorld();
+        Assert.Equal(1, Spin_Control.ShippedSpinLevel(1));
+        foreach (int level in new[] { 0, 37, 999 })
+            Assert.True(Assets.Exists<Template>(GamePlay.SpinPath(Spin_Control.ShippedSpinLevel(level))), level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
     public void Level_result_is_pending_until_played_and_coins_fly_in()
     {
         using var w = new MapWorld();
@@ -43,7 +52,8 @@ public class Spin_ControlTests
         spin.ResultAt(100f);
         var gm = w.manager!;
         Assert.True(gm.level_spin && gm.finish_spin);
-        Assert.InRange(gm.level_bonus, 0, gm.level_loop - 1);
+        // only the shipped spin-wheel levels are won
+        Assert.True(Assets.Exists<Template>(GamePlay.SpinPath(gm.level_bonus)));
         Assert.Equal("Level " + gm.level_bonus, spin.txt!.text);
         Assert.True(spin.btn_playLevel!.activeSelf && spin.btn_spinAgain!.activeSelf);
         spin.PLay_Level();
