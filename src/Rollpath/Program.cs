@@ -14,6 +14,7 @@ public static class Program
           --demo              show the demo scene instead of the menu
           --map               start the map front end (races on maps)
           --race N            race map N against its eight recorded rivals, without the menus
+          --record N          race map N alone with the record and play controls (recordings go to the data folder)
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
           --hidden            do not show the window (needs a display all the same)
@@ -25,7 +26,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = -1, extraMeshes = 0, level = 0, race = 0;
+        int frames = -1, extraMeshes = 0, level = 0, race = 0, record = 0;
         bool demo = false, map = false;
         string? screenshot = null, edit = null;
         var options = new DesktopOptions();
@@ -50,6 +51,9 @@ public static class Program
                     Console.Error.WriteLine("--edit needs a level file or a level name such as Level.03");
                     return 2;
                 case "--race" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out race) && race > 0:
+                    i++;
+                    break;
+                case "--record" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out record) && record > 0:
                     i++;
                     break;
                 case "--screenshot" when i + 1 < args.Length:
@@ -84,6 +88,7 @@ public static class Program
         else if (map) MapStart.Begin(host.engine);
         else if (level > 0) LevelDirectStart.Begin(level);
         else if (race > 0) MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
+        else if (record > 0) MapRaceStart.BeginRecording(GamePlay.RacePath(GamePlay.ShippedRaceMap(record)));
         else if (!demo)
         {
             UserInterface.quitApplication = host.Quit;

@@ -29,10 +29,20 @@ public class MapRaceStart : Component
 
     public string mapPath = "Levels/race1";
     public bool withRivals = true;
+    public bool withOverlay;
     /// <summary>Seconds between ready and the start (the countdown).</summary>
     public float countdown = 0f;
     [NonSerialized] public bool ready;
     [NonSerialized] public GamePlay? gamePlay;
+
+    /// <summary>A developer's race: the map alone with the swipe-hint overlay and its record and play controls,
+    /// which record the player's runs into the data folder and replay the last one on the ball with hints.</summary>
+    public static MapRaceStart BeginRecording(string mapPath)
+    {
+        var starter = Begin(mapPath, withRivals: false);
+        starter.withOverlay = true;
+        return starter;
+    }
 
     public static MapRaceStart Begin(string mapPath, bool withRivals = true)
     {
@@ -82,10 +92,25 @@ public class MapRaceStart : Component
         while (!(Game.gameState == GameState.ReadyToStart && Game.ballActive)) yield return null;
         OrbitCamera.GetInstance()?.Enable(true);
         if (withRivals) gp.InitAI();
+        if (withOverlay) AddOverlay(player);
         if (countdown > 0f) yield return new WaitForSeconds(countdown);
         // the countdown's end: playing without a state event, then every replay
         Game.gameState = GameState.Playing;
-        TutorialRecordControl.Instance.PlayFromResources();
+        if (!withOverlay) TutorialRecordControl.Instance.PlayFromResources();
         ready = true;
+    }
+
+    /// <summary>The overlay's controls act on the player's entry, which plays the recorder's file.</summary>
+    static void AddOverlay(GameRecorderPlayer? player)
+    {
+        var overlay = Assets.Instantiate(SwipeHintTemplates.overlayPath);
+        var control = overlay?.GetComponentInChildren<TutorialRecordControl>();
+        var recorder = control?.gameRecorder;
+        if (control is null || recorder is null || player is null) return;
+        recorder.ball = player.ballBehaviour;
+        player.filePath = recorder.filePath + recorder.fileName;
+        control.gameRecorderPlayer.Clear();
+        control.gameRecorderPlayer.Add(player);
+        control.RefreshRecording();
     }
 }

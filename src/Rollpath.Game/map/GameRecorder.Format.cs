@@ -22,6 +22,8 @@ public static class GameRecording
 {
     public const int Decimals = 5;
     public const int Version = 1;
+    /// <summary>No coordinate or velocity of a run reaches this.</summary>
+    public const float MaxMagnitude = 1e6f;
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>A new empty document: the root and its two children, in order.</summary>
@@ -163,9 +165,9 @@ public static class GameRecording
         if (parts.Length != count) { error = "\"" + name + "\" \"" + text + "\" does not hold " + count.ToString(Invariant) + " numbers"; return false; }
         for (int i = 0; i < count; i++)
         {
-            if (!float.TryParse(parts[i], NumberStyles.Float, Invariant, out into[i]) || !float.IsFinite(into[i]))
+            if (!float.TryParse(parts[i], NumberStyles.Float, Invariant, out into[i]) || !float.IsFinite(into[i]) || MathF.Abs(into[i]) > MaxMagnitude)
             {
-                error = "\"" + name + "\" \"" + text + "\" is not finite numbers";
+                error = "\"" + name + "\" \"" + text + "\" is not finite numbers within " + MaxMagnitude.ToString(Invariant);
                 return false;
             }
         }

@@ -14,6 +14,9 @@ public partial class LevelMap : Singleton<LevelMap>
     public const float SpawnHeight = 0.5415f;
     /// <summary>How far before the finish gate the checkpoint skip puts the ball after the last checkpoint.</summary>
     public const float PrefinishDistance = 6f;
+    /// <summary>How far back from the first bonus pad, and how high over it, the bonus map's skip ends.</summary>
+    public const float BonusPrefinishDistance = 8f;
+    public const float BonusPrefinishHeight = 3f;
 
     /// <summary>Where the map copy is placed (the level root).</summary>
     public Transform? posinit;
@@ -46,6 +49,16 @@ public partial class LevelMap : Singleton<LevelMap>
         if (finish is not null)
             map.pos_Prefinish = Marker(level, "pos_Prefinish",
                 finish.transform.TransformPoint(new Vector3(0f, SpawnHeight, -PrefinishDistance)), finish.transform.rotation);
+        // on a map of bonus pads the skip ends short of the pads, so it wins no multiplier by itself
+        var pads = level.GetComponentsInChildren<Bonus_Map>(true);
+        if (pads.Length > 0 && map.start_Pos is { } from)
+        {
+            var first = pads.OrderBy(p => Vector3.DistanceSquared(p.transform.position, from.position)).First().transform.position;
+            var back = new Vector3(from.position.X - first.X, 0f, from.position.Z - first.Z);
+            back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : new Vector3(0f, 0f, -1f);
+            map.pos_Prefinish = Marker(level, "pos_Prefinish", first + back * BonusPrefinishDistance + new Vector3(0f, BonusPrefinishHeight, 0f),
+                from.rotation);
+        }
 
         var measure = level.GetComponent<Map_Point>() ?? level.AddComponent<Map_Point>();
         var points = new List<Transform?> { map.start_Pos };

@@ -37,6 +37,7 @@ public static class MapRaceTemplates
         Assets.RegisterTemplate(raceBallPath, BuildRaceBall);
         Assets.RegisterTemplate(gamePlayPath, BuildGamePlay);
         MapPickupTemplates.RegisterAll();
+        SwipeHintTemplates.RegisterAll();
     }
 
     /// <summary>"RaceBall": the rival; its first child "Ball" is the replayed ball and its race entry, with the

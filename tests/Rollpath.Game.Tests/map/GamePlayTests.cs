@@ -210,6 +210,22 @@ public class GamePlayTests : IDisposable
     }
 
     [Fact]
+    public void TheBonusMapsSkipStopsShortOfThePadsAndTheRunStillEndsOnOne()
+    {
+        var owner = new GameObject("Game_Manager").AddComponent<Game_Manager>();
+        run.Start("Levels/lvbonus", withRivals: false);
+        var map = run.gamePlay.level_cur!;
+        var nearest = map.GetComponentsInChildren<Bonus_Map>().Min(p => p.transform.position.Z);
+        Game.GetInstance()!.Complete();
+        run.Frames(90);
+        Assert.True(run.ball.rigidbody!.position.Z < nearest - 3f, "the skip ended at " + run.ball.rigidbody.position);
+        var bot = new SteeringBot(run.input, run.ball, run.level);
+        Assert.True(run.Play(bot, 30f), "the run did not end");
+        bot.Detach();
+        Assert.InRange(owner.xbonus, 1, 5);
+    }
+
+    [Fact]
     public void ARivalReplaysTheRecordingItsNumberDrawsOnTheMapInPlace()
     {
         GameTemplates.RegisterAll();

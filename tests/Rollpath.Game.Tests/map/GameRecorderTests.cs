@@ -73,6 +73,7 @@ public class GameRecorderTests : IDisposable
         { Recordings.Line(3)[..80], "not well-formed" },
         { Recordings.Line(2).Replace("0.00000;0.50000;0.10000", "0.00000;NaN;0.10000"), "step 1: \"pos\"" },
         { Recordings.Line(2).Replace("vel=\"0.00000;0.00000;5.00000\"", "vel=\"0.00000;5.00000\""), "step 0: \"vel\"" },
+        { Recordings.Line(2).Replace("0.00000;0.50000;0.10000", "0.00000;0.5;1e30"), "step 1: \"pos\"" },
         { Recordings.Line(2).Replace("version=\"1\"", "version=\"2\""), "unknown version \"2\"" },
         { Recordings.Line(1).Replace(" avel=\"0.00000;0.00000;0.00000\"", ""), "step 0: no \"avel\"" },
         { Recordings.Line(1).Replace("<BallData>", "<BallData><!-- note -->"), "step 0 is not an element" },
@@ -88,6 +89,34 @@ public class GameRecorderTests : IDisposable
         var data = GameRecording.Read(text, out var error, out _);
         Assert.Null(data);
         Assert.Contains(why, error);
+    }
+
+    [Fact]
+    public void DamagedDocumentsNeverThrowAndNeverYieldAnythingButFiniteSteps()
+    {
+        var good = Recordings.Line(30, new RecordedSwipe(8, new Vector3(0.2f, 0.3f, 0f), new Vector3(0.6f, 0.7f, 0f), 0.2f));
+        var rnd = new Random(5);
+        const string junk = "<>/\"=;.,-0123456789eE NaN∞\0";
+        int rejected = 0;
+        for (int n = 0; n < 400; n++)
+        {
+            var chars = good.ToCharArray().ToList();
+            for (int m = rnd.Next(1, 6); m > 0; m--)
+            {
+                int at = rnd.Next(chars.Count);
+                switch (rnd.Next(3))
+                {
+                    case 0: chars.RemoveAt(at); break;
+                    case 1: chars.Insert(at, junk[rnd.Next(junk.Length)]); break;
+                    default: chars[at] = junk[rnd.Next(junk.Length)]; break;
+                }
+            }
+            var data = GameRecording.Read(new string(chars.ToArray()), out var error, out var partial);
+            if (data is null) { rejected++; Assert.False(string.IsNullOrEmpty(error)); }
+            Assert.All(partial.steps, s => Assert.True(s.position.IsFinite() && s.velocity.IsFinite() && s.angularVelocity.IsFinite()
+                                                       && float.IsFinite(s.rotation.W) && MathF.Abs(s.rotation.Length() - 1f) < 1e-3f));
+        }
+        Assert.True(rejected > 100, "most damage is caught");
     }
 
     // ---- the recorder ----

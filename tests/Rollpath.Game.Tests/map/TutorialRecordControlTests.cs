@@ -54,6 +54,7 @@ public class TutorialRecordControlTests : IDisposable
     {
         recorder.btn_record = new GameObject("Record Control");
         recorder.btn_stop = new GameObject("Stop Control");
+        recorder.fileName = "controls-" + Guid.NewGuid().ToString("N") + ".xml";
         var p = Player(recorder.filePath + recorder.fileName);
         control.RefreshRecording();
         Assert.False(control.buttonPlay!.interactable);
@@ -160,5 +161,65 @@ public class TutorialRecordControlTests : IDisposable
         Assert.Equal(jumps ? 7 : 3, owner.data.level);
         panel.Init_Map_Race();
         Assert.Equal(jumps ? 7 : 2, owner.data.levelmap);
+    }
+}
+
+/// <summary>The developer's recording race: record a run with the overlay's controls, then play it back on the ball.</summary>
+public class RecordingRaceTests : IDisposable
+{
+    readonly MapRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void ARunRecordedWithTheControlsPlaysBackOnTheBallWithItsHints()
+    {
+        run.starter = MapRaceStart.BeginRecording("Levels/race1");
+        Assert.True(run.host.StepUntil(() => run.starter.ready, 300, MapRun.FrameTime));
+        run.ball = BallBehaviour.GetInstance()!;
+        run.camera = OrbitCamera.GetInstance()!;
+        var overlay = TutorialInterface.GetInstance()!;
+        var control = overlay.recordControl!;
+        var recorder = control.gameRecorder!;
+        // a fresh file for this run
+        recorder.fileName = "race-" + Guid.NewGuid().ToString("N") + ".xml";
+        control.gameRecorderPlayer.Single().filePath = recorder.filePath + recorder.fileName;
+        control.RefreshRecording();
+        Assert.False(control.buttonPlay!.interactable);
+
+        control.OnRec();
+        run.Frames(1);
+        Assert.True(recorder.isRecording);
+        Assert.True(recorder.btn_stop!.activeSelf && !recorder.btn_record!.activeSelf);
+        // a first swipe within five steps of the start would hold every hint back
+        run.Frames(20);
+        var bot = new Rollpath.Game.Tests.Levels.SteeringBot(run.input, run.ball, GamePlay.Existing!.level_cur!.gameObject);
+        for (int f = 0; f < 200; f++)
+        {
+            bot.Frame(run.camera.currentAngleHorizontal);
+            // a lifted finger makes a swipe of the recording
+            if (f == 120) run.input.EndTouch(0);
+            run.Frames(1);
+        }
+        bot.Detach();
+        control.OnRec();
+        run.Frames(4);
+        Assert.True(recorder.btn_record.activeSelf && !recorder.btn_stop.activeSelf);
+        var player = control.gameRecorderPlayer.Single();
+        Assert.True(player.isAvailable, player.filePath);
+        Assert.NotEmpty(player.recordTouchFrames);
+        Assert.True(control.buttonPlay.interactable);
+
+        control.OnPlay();
+        Assert.True(player.isPlaying);
+        bool hinted = false;
+        for (int f = 0; f < 240 && player.isPlaying; f++)
+        {
+            run.Frames(1);
+            hinted |= overlay.touchView!.tween is not null;
+        }
+        Assert.True(hinted, "no swipe hint was shown");
+        Assert.False(player.isPlaying);
+        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, player.recordPosition[^1]), 0f, 0.05f);
     }
 }
