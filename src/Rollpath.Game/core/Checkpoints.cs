@@ -188,6 +188,13 @@ public partial class CheckpointInstant : Component
         Game.FireCheckpointActivatedEvent(checkPointNumber);
     }
 
+    /// <summary>Marks the checkpoint passed, quietly: the session's skip puts the ball on it.</summary>
+    public void MarkPassed()
+    {
+        isActivated = true;
+        ShowActivated();
+    }
+
     void ShowNotActivated() => Show(true, list_matoff);
     void ShowActivated() => Show(false, list_maton);
 

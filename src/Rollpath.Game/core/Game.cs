@@ -593,6 +593,8 @@ public class Game : Singleton<Game>
                 transform.position = p;
                 SpawnPoint.SetPosition(p, false);
                 SpawnPoint.SetRotation(cp.spawnRotation);
+                // the ball lands inside its trigger: passed already, so it is not counted a second time
+                cp.MarkPassed();
             }
         }
         else

@@ -195,6 +195,15 @@ public class GamePlayTests : IDisposable
         session.Complete();
         run.Frames(90);
         Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
+        // landing in the checkpoint's trigger does not count it again, so the next skip goes to the next one
+        Assert.Equal(1, session.count_checkpoint);
+        if (map.Listcheckpoint.Count > 1)
+        {
+            session.Complete();
+            run.Frames(90);
+            Assert.Equal(2, session.count_checkpoint);
+            Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[1].spawnPosition), 0f, 1.5f);
+        }
 
         // past the last checkpoint: the pre-finish point, on the floor before the gate with every button ahead
         session.count_checkpoint = map.Listcheckpoint.Count;
