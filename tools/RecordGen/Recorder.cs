@@ -1,11 +1,12 @@
 using System.Globalization;
 using Rollpath.Engine;
 using Rollpath.Game;
+using Rollpath.Game.Tests.Levels;
 using GameSession = Rollpath.Game.Game;
 
 namespace Rollpath.RecordGen;
 
-/// <summary>One recorded run: a race map started as a race starts, played by <see cref="RaceBot"/> with the skill
+/// <summary>One recorded run: a race map started as a race starts, played by the play-through bot (<see cref="SteeringBot"/>) with the skill
 /// of its number, recorded by the game's <see cref="GameRecorder"/> from the start to the finish event.</summary>
 public static class Recorder
 {
@@ -15,7 +16,7 @@ public static class Recorder
 
     /// <summary>The bot's skill for recording <paramref name="number"/> of a map, varied by <paramref name="attempt"/>:
     /// cruise speed, steering gain, a late start and a weave, so no two rivals run alike.</summary>
-    public static void ApplySkill(RaceBot bot, int map, int number, int attempt)
+    public static void ApplySkill(SteeringBot bot, int map, int number, int attempt)
     {
         var rnd = new Random(map * 1000 + number * 10 + attempt);
         float skill = (number - 1) / (float)Math.Max(1, GamePlay.RecordingsPerMap - 1);
@@ -72,7 +73,7 @@ public static class Recorder
             recorder.fileName = map.ToString(Inv) + "_" + number.ToString(Inv) + ".xml";
             recorder.StartRecording();
 
-            var bot = new RaceBot(input, ball, level);
+            var bot = new SteeringBot(input, ball, level);
             ApplySkill(bot, map, number, attempt);
             int frames = 0, respawns = 0;
             BallBehaviour.BallResetEvent += () => respawns++;

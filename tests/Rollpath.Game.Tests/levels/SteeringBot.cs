@@ -250,6 +250,13 @@ public sealed class SteeringBot
     public float narrowSpeed = 3f;
     /// <summary>Pixels of finger movement per frame per unit/s of velocity error.</summary>
     public float gain = 7f;
+    /// <summary>Frames the bot waits at the start before its first touch (a slow start).</summary>
+    public int startDelayFrames;
+    /// <summary>Speed (units/s) of a slow weave across the path; 0 rolls straight.</summary>
+    public float weave;
+    public float weaveFrequency = 0.5f;
+    public float weavePhase;
+    int frameCount;
     public float maxPixels = 30f;
 
     readonly InputSimulator input;
@@ -273,6 +280,15 @@ public sealed class SteeringBot
         this.ball = ball;
         grid = new WalkGrid(WalkGrid.AreaOf(level));
         goals = Goals(level);
+        // a run taken up after the session's skip passed checkpoints goes on from the one after the last passed
+        var numbers = level.GetComponentsInChildren<CheckPointOnContact>().Select(c => c.checkPointNumber)
+            .Concat(level.GetComponentsInChildren<CheckpointInstant>().Select(c => c.checkPointNumber)).ToList();
+        var passed = level.GetComponentsInChildren<CheckpointInstant>().Where(c => c.isActivated).ToList();
+        if (passed.Count > 0)
+        {
+            int last = passed.Max(c => c.checkPointNumber);
+            goal = Math.Min(numbers.Count(n => n <= last), goals.Count - 1);
+        }
         movers = level.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && WalkGrid.IsMoving(c) && !WalkGrid.IsProjectile(c)).ToArray();
         hazards = new Hazards(level);
         BallBehaviour.BallResumedEvent += OnResumed;
@@ -289,19 +305,26 @@ public sealed class SteeringBot
 
     public int walkableCells => grid.walkableCount;
 
-    /// <summary>The checkpoints in number order, then the finish gate.</summary>
+    /// <summary>The checkpoints of both kinds in number order, then the finish gate.</summary>
     static List<(Vector3, Bounds)> Goals(GameObject level)
     {
-        var list = new List<(Vector3, Bounds)>();
-        foreach (var cp in level.GetComponentsInChildren<CheckPointOnContact>().OrderBy(c => c.checkPointNumber))
+        var list = new List<(int, Vector3, Bounds)>();
+        foreach (var cp in level.GetComponentsInChildren<CheckPointOnContact>())
         {
             var b = cp.GetComponent<Collider>()!.bounds;
-            list.Add((b.center, b));
+            list.Add((cp.checkPointNumber, b.center, b));
         }
+        foreach (var cp in level.GetComponentsInChildren<CheckpointInstant>())
+        {
+            var c = cp.GetComponent<Collider>();
+            var b = c is not null ? c.bounds : new Bounds(cp.transform.position, new Vector3(6f, 3f, 6f));
+            list.Add((cp.checkPointNumber, b.center, b));
+        }
+        var goals = list.OrderBy(g => g.Item1).Select(g => (g.Item2, g.Item3)).ToList();
         var gate = level.GetComponentInChildren<LevelGateTrigger>();
         var gb = gate?.GetComponent<Collider>()?.bounds ?? new Bounds(Vector3.Zero, Vector3.One);
-        list.Add((gb.center, gb));
-        return list;
+        goals.Add((gb.center, gb));
+        return goals;
     }
 
     /// <summary>The level's colliders that move or may vanish; the grid under them is cast again often.</summary>
@@ -332,6 +355,8 @@ public sealed class SteeringBot
     /// <summary>One frame of play; call it before each engine frame.</summary>
     public void Frame(float yawDegrees)
     {
+        frameCount++;
+        if (startDelayFrames > 0) { startDelayFrames--; return; }
         var pos = BallPosition;
         var (target, zone) = goals[goal];
         var flat = new Vector3(pos.X, zone.center.Y, pos.Z);
@@ -378,6 +403,11 @@ public sealed class SteeringBot
         var desired = toAim.Length() > 0.05f ? Vector3.Normalize(toAim) * MathF.Min(speed, 1.5f + remaining) : Vector3.Zero;
         var offLine = CrossTrack(pos);
         if (room < 2f) desired += offLine * 2.5f;
+        if (weave > 0f && room >= 2f && toAim.Length() > 0.05f)
+        {
+            var across = Vector3.Normalize(new Vector3(toAim.Z, 0f, -toAim.X));
+            desired += across * weave * MathF.Sin(frameCount / 60f * weaveFrequency * MathF.Tau + weavePhase);
+        }
         desired = Dodge(pos, desired);
         Push(yawDegrees, desired + (reachable ? Vector3.Zero : carried));
     }
