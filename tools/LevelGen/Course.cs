@@ -23,6 +23,9 @@ public sealed class Course
     int checkpoints;
     bool finished;
 
+    /// <summary>Whether turns go the other way (a course's second lap).</summary>
+    public bool mirrored;
+
     /// <summary>The track's width for the segments that take it from the course.</summary>
     public float width = 6f;
 
@@ -232,7 +235,7 @@ public sealed class Course
         }
         at = centre;
         trail.Add(at);
-        yaw += 90 * Math.Sign(dir);
+        yaw += 90 * Math.Sign(dir) * (mirrored ? -1 : 1);
         Move(size / 2);
         return this;
     }
