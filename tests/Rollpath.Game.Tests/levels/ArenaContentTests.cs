@@ -62,7 +62,8 @@ public class ArenaContentTests
             sets.Add(string.Join(",", kinds.Where(k => !Static.Contains(k)).Order()));
         }
         Assert.Equal(sets.Count, sets.Distinct().Count());
-        Assert.Empty(firstArena.Except(later).Except(new[] { "BallSpawnPoint" }));
+        // the spawn marker and the pipe arch are the first arena's scenery, not pieces of play
+        Assert.Empty(firstArena.Except(later).Except(new[] { "BallSpawnPoint", "PipeCorner" }));
     }
 
     static readonly HashSet<string> Static = new() { "LevelStart", "LevelFinish", "CheckPoint", "Floor", "FloorSlope", "Wall", "Decoration" };
