@@ -8,12 +8,12 @@ using GameSession = Rollpath.Game.Game;
 namespace Rollpath.Bench;
 
 /// <summary>
-/// The first arena played headless as <c>--level N</c> starts it, by the tests' steering bot through the touch
+/// The shipped levels played headless as <c>--level N</c> starts it, by the tests' steering bot through the touch
 /// path, one frame of 1/60 s at a time. For each level: the load from the level file to <c>ReadyToStart</c>
 /// (wall time over the frames it takes, the file read and the level built, baked and combined), the CPU cost of a
 /// frame while the bot plays (median and p99, the bot's own planning left out), and the cost of a physics step
 /// (the physics system's share of the frame: world step and contact callbacks). Each level runs in a process of
-/// its own, so no level inherits another's statics (so the load is a first load, compiling code on the way, as a player's first level is). Options: --level N (one level, in this process), --levels A-B (1-6).
+/// its own, so no level inherits another's statics (so the load is a first load, compiling code on the way, as a player's first level is). Options: --level N (one level, in this process), --levels A-B (1-54).
 /// </summary>
 public static class ArenaBench
 {
@@ -22,7 +22,7 @@ public static class ArenaBench
 
     public static int Run(string[] args)
     {
-        int only = 0, first = 1, last = 6;
+        int only = 0, first = 1, last = 54;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, inv, out only) && only > 0) continue;

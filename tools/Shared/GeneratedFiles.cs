@@ -33,6 +33,7 @@ public static class GeneratedFiles
                 Console.WriteLine($"{(same ? "same   " : "differs")} {o.fileName}{(note.Length > 0 ? $" ({note})" : "")}");
                 continue;
             }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
             Console.WriteLine($"wrote {path} ({(note.Length > 0 ? note + ", " : "")}{bytes.Length} bytes)");
         }

@@ -31,16 +31,17 @@ public static class EconomySettings
     };
 
     /// <summary>
-    /// The scripted finish time of each level in seconds (index = level number − 1), rounded up. Levels 4 to 6
-    /// carry the play-through bot's times of the shipped level files; the others are placeholders until their
-    /// levels ship (the tuned rows' fastest thresholds, linearly interpolated). Replace an entry with the level's
-    /// scripted finish time whenever a level file is added or changed.
+    /// The scripted finish time of each level in seconds (index = level number − 1), rounded up. Levels 4 to 54
+    /// carry the play-through bot's times of the shipped level files at 60 frames a second (about 23 s in the first
+    /// arena, rising to 80–100 s in arenas 5 to 8 and falling to 28–70 s in the last); levels 1 to 3 keep the tuned
+    /// rows' fastest thresholds. Replace an entry with the level's scripted finish time whenever a level file is
+    /// added or changed (the play-through test holds each level to its entry).
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelBotTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 28, 25, 23, 31, 34, 36, 39, 42, 45, 47, 50, 53, 56, 58, 61,
-        64, 66, 69, 72, 75, 77, 80, 83, 86, 88, 91, 94, 97, 99, 102, 99, 95, 92,
-        89, 86, 82, 79, 81, 82, 84, 84, 84, 84, 84, 80, 76, 72, 67, 63, 59, 55,
+        9, 18, 20, 28, 25, 23, 24, 27, 28, 34, 37, 48, 40, 51, 65, 40, 41, 44,
+        55, 70, 84, 51, 53, 68, 93, 53, 52, 64, 75, 69, 98, 85, 65, 104, 93, 89,
+        76, 73, 91, 60, 85, 66, 67, 87, 73, 96, 57, 65, 70, 62, 62, 56, 63, 28,
     });
 
     /// <summary>Multiples of the bot's time that give thresholds th1 (slowest, one point) to th5 (five points).</summary>

@@ -4,9 +4,9 @@ using Rollpath.Game.Tests.Core;
 
 namespace Rollpath.Game.Tests.Levels;
 
-/// <summary>The first arena's level files: each reads without a problem line, has a start, a finish with its
-/// buttons and its checkpoints numbered from 1, and together they use every kind a level file can hold but those
-/// of the maps alone.</summary>
+/// <summary>The shipped level files: each reads without a problem line, has a start, a finish with its buttons and
+/// its checkpoints numbered from 1; the first arena together uses every kind a level file can hold but those of
+/// the maps alone, and each later arena has a set of pieces of its own.</summary>
 public class ArenaContentTests
 {
     static readonly string Folder = Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs");
@@ -18,7 +18,7 @@ public class ArenaContentTests
     }
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    [MemberData(nameof(LevelPlayTests.ShippedLevels), MemberType = typeof(LevelPlayTests))]
     public void EachLevelReadsCleanlyWithStartFinishButtonsAndNumberedCheckpoints(int n)
     {
         var file = Read(n);
@@ -46,4 +46,25 @@ public class ArenaContentTests
         Assert.Contains(floors, f => f.tag == "slippery");
         Assert.Contains(pieces, p => p.kind.name == "Conveyor" && p.F("speed") < 0);
     }
+
+    /// <summary>Every arena's six levels ship; no two arenas use the same set of moving and pushing pieces, and
+    /// together the later arenas use every kind the first arena brought in.</summary>
+    [Fact]
+    public void TheLaterArenasShipWithCharactersOfTheirOwn()
+    {
+        var firstArena = Enumerable.Range(1, 6).SelectMany(n => Read(n).pieces).Select(p => p.kind.name).ToHashSet();
+        var sets = new List<string>();
+        var later = new HashSet<string>();
+        for (int arena = 2; arena <= 9; arena++)
+        {
+            var kinds = Enumerable.Range(arena * 6 - 5, 6).SelectMany(n => Read(n).pieces).Select(p => p.kind.name).ToHashSet();
+            later.UnionWith(kinds);
+            sets.Add(string.Join(",", kinds.Where(k => !Static.Contains(k)).Order()));
+        }
+        Assert.Equal(sets.Count, sets.Distinct().Count());
+        // the spawn marker and the pipe arch are the first arena's scenery, not pieces of play
+        Assert.Empty(firstArena.Except(later).Except(new[] { "BallSpawnPoint", "PipeCorner" }));
+    }
+
+    static readonly HashSet<string> Static = new() { "LevelStart", "LevelFinish", "CheckPoint", "Floor", "FloorSlope", "Wall", "Decoration" };
 }

@@ -173,29 +173,37 @@ public class LevelPlayTests : IDisposable
         Assert.Equal(2, run.starter.finishTimes.Count);
     }
 
-    /// <summary>The first arena: every level loads without a problem line and the bot finishes it through the
-    /// touch path, passing every checkpoint, in a time a player can match.</summary>
+    /// <summary>The level numbers of the level files shipped in the store ("Level.NN").</summary>
+    public static IEnumerable<object[]> ShippedLevels() =>
+        Directory.GetDirectories(Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs"), "Level.*")
+            .Select(d => Path.GetFileName(d)[6..])
+            .Where(n => n.Length == 2 && int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture)).Order().Select(n => new object[] { n });
+
+    /// <summary>Every shipped level loads without a problem line and the bot finishes it through the touch path,
+    /// passing every checkpoint, with no fall and no projectile hit, within the bot time the economy's table
+    /// holds for it and, for a tuned row, its five-point time (the first three levels' entries are the tuned rows'
+    /// fastest times, not the bot's: those levels only need a time a player can match).</summary>
     [Theory]
-    [InlineData(1, 40f)]
-    [InlineData(2, 60f)]
-    [InlineData(3, 60f)]
-    [InlineData(4, 60f)]
-    [InlineData(5, 90f)]
-    [InlineData(6, 90f)]
-    public void TheBotFinishesEachLevelOfTheFirstArena(int number, float maxTime)
+    [MemberData(nameof(ShippedLevels))]
+    public void TheBotFinishesEveryShippedLevel(int number)
     {
+        var row = EconomySettings.timesForLevel[number];
+        bool botTimed = number > 3;
+        float budget = botTimed ? EconomySettings.levelBotTimes[number - 1] : row[0];
         run.Start(number);
         Assert.DoesNotContain(run.world.log.AtLeast(LogLevel.Warning), l => true);
         var checkpoints = new HashSet<int>();
         Game.CheckpointActivatedEvent += n => checkpoints.Add(n);
         var bot = new SteeringBot(run.input, run.ball, run.level);
         int expected = run.level.GetComponentsInChildren<CheckPointOnContact>().Length;
-        var outcome = run.Play(bot, maxSeconds: maxTime * 2f);
+        var outcome = run.Play(bot, maxSeconds: budget * 2f + 30f);
         bot.Detach();
-        Console.WriteLine($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns, falls at {string.Join(", ", outcome.falls)}, "
-            + $"{outcome.hits} projectile hits, held back {bot.heldFrames} frames");
+        Console.WriteLine(FormattableString.Invariant($"level {number}: {outcome.levelTime:F2} s, {outcome.respawns} respawns, falls at {string.Join(", ", outcome.falls)}, ")
+            + $"{outcome.hits} projectile hits ({string.Join(", ", outcome.struckBy)}), held back {bot.heldFrames} frames");
         Assert.True(outcome.finished, outcome.why);
-        Assert.InRange(outcome.levelTime, 5f, maxTime);
+        Assert.InRange(outcome.levelTime, 5f, budget);
+        if (botTimed) Assert.True(outcome.levelTime <= row[^1], $"{outcome.levelTime} s is slower than the five-point time {row[^1]} s");
         Assert.Equal(expected, checkpoints.Count);
         // a careful player: no fall, and never struck by a launcher's projectile
         Assert.Equal(0, outcome.respawns);

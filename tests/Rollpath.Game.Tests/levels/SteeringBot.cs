@@ -64,11 +64,20 @@ public sealed class WalkGrid
     public static bool IsMoving(Collider? c) =>
         c is not null && (c.attachedRigidbody is not null || c.gameObject.layer == TerrainDynamicLayer);
 
-    /// <summary>Casts again the cells that were on moving parts and those under <paramref name="regions"/>.</summary>
-    public void Refresh(IEnumerable<Bounds> regions)
+    /// <summary>Casts again the cells that were on moving parts and those under <paramref name="regions"/>,
+    /// within <paramref name="radius"/> of <paramref name="near"/> (the ground far ahead is cast again as the
+    /// ball comes near it), and updates the clearance around them.</summary>
+    public void Refresh(IEnumerable<Bounds> regions, Vector3 near, float radius = float.PositiveInfinity)
     {
         var again = new HashSet<int>();
-        for (int i = 0; i < moving.Length; i++) if (moving[i]) again.Add(i);
+        float r2 = radius * radius;
+        bool Near(int i)
+        {
+            var c = Centre(i % nx, i / nx);
+            float dx = c.X - near.X, dz = c.Y - near.Z;
+            return dx * dx + dz * dz <= r2;
+        }
+        for (int i = 0; i < moving.Length; i++) if (moving[i] && Near(i)) again.Add(i);
         foreach (var b in regions)
         {
             var (x0, z0) = CellOf(b.min - new Vector3(Cell, 0, Cell));
@@ -76,8 +85,15 @@ public sealed class WalkGrid
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) again.Add(z * nx + x);
         }
-        foreach (int i in again) Cast(i % nx, i / nx);
-        ComputeClearance();
+        if (again.Count == 0) return;
+        int lx = nx, lz = nz, hx = -1, hz = -1;
+        foreach (int i in again)
+        {
+            Cast(i % nx, i / nx);
+            lx = Math.Min(lx, i % nx); hx = Math.Max(hx, i % nx);
+            lz = Math.Min(lz, i / nx); hz = Math.Max(hz, i / nx);
+        }
+        ComputeClearance(lx - ClearanceCap, lz - ClearanceCap, hx + ClearanceCap, hz + ClearanceCap);
     }
 
     /// <summary>The area covered by the colliders under a level root, widened a little.</summary>
@@ -111,8 +127,7 @@ public sealed class WalkGrid
     public float ClearanceAt(Vector3 p)
     {
         var (x, z) = CellOf(p);
-        int c = clearance[z * nx + x];
-        return c == int.MaxValue ? 100f : c * Cell;
+        return clearance[z * nx + x] * Cell;
     }
 
     Vector2 Centre(int x, int z) => origin + new Vector2((x + 0.5f) * Cell, (z + 0.5f) * Cell);
@@ -122,32 +137,47 @@ public sealed class WalkGrid
     (int x, int z) CellOf(Vector3 p) =>
         (Math.Clamp((int)MathF.Floor((p.X - origin.X) / Cell), 0, nx - 1), Math.Clamp((int)MathF.Floor((p.Z - origin.Y) / Cell), 0, nz - 1));
 
-    /// <summary>Cells to the nearest cell that is not walkable (8 neighbours).</summary>
-    void ComputeClearance()
+    /// <summary>Clearance is counted up to this many cells; beyond, every cell is as far from an edge.</summary>
+    const int ClearanceCap = 8;
+
+    void ComputeClearance() => ComputeClearance(0, 0, nx - 1, nz - 1);
+
+    /// <summary>Cells to the nearest cell that is not walkable (8 neighbours, at most <see cref="ClearanceCap"/>),
+    /// for the cells of the box from (x0, z0) to (x1, z1): the edges are looked for up to the cap beyond it.</summary>
+    void ComputeClearance(int x0, int z0, int x1, int z1)
     {
+        int wx0 = Math.Max(0, x0 - ClearanceCap), wz0 = Math.Max(0, z0 - ClearanceCap);
+        int wx1 = Math.Min(nx - 1, x1 + ClearanceCap), wz1 = Math.Min(nz - 1, z1 + ClearanceCap);
+        int w = wx1 - wx0 + 1, h = wz1 - wz0 + 1;
+        if (w <= 0 || h <= 0) return;
+        var local = new int[w * h];
         var q = new Queue<int>();
-        for (int i = 0; i < clearance.Length; i++)
-        {
-            if (float.IsNaN(height[i])) { clearance[i] = 0; q.Enqueue(i); }
-            else clearance[i] = int.MaxValue;
-        }
-        // the grid's border counts as an edge
-        for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
-                if ((x == 0 || z == 0 || x == nx - 1 || z == nz - 1) && clearance[z * nx + x] > 1) { clearance[z * nx + x] = 1; q.Enqueue(z * nx + x); }
+        for (int z = wz0; z <= wz1; z++)
+            for (int x = wx0; x <= wx1; x++)
+            {
+                int li = (z - wz0) * w + (x - wx0);
+                if (float.IsNaN(height[z * nx + x])) { local[li] = 0; q.Enqueue(li); }
+                // the grid's border counts as an edge
+                else if (x == 0 || z == 0 || x == nx - 1 || z == nz - 1) { local[li] = 1; q.Enqueue(li); }
+                else local[li] = ClearanceCap;
+            }
         while (q.Count > 0)
         {
             int i = q.Dequeue();
-            int x = i % nx, z = i / nx;
+            int x = i % w, z = i / w;
+            if (local[i] + 1 >= ClearanceCap) continue;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     int ax = x + dx, az = z + dz;
-                    if (ax < 0 || az < 0 || ax >= nx || az >= nz) continue;
-                    int j = az * nx + ax;
-                    if (clearance[j] > clearance[i] + 1) { clearance[j] = clearance[i] + 1; q.Enqueue(j); }
+                    if (ax < 0 || az < 0 || ax >= w || az >= h) continue;
+                    int j = az * w + ax;
+                    if (local[j] > local[i] + 1) { local[j] = local[i] + 1; q.Enqueue(j); }
                 }
         }
+        for (int z = Math.Max(0, z0); z <= Math.Min(nz - 1, z1); z++)
+            for (int x = Math.Max(0, x0); x <= Math.Min(nx - 1, x1); x++)
+                clearance[z * nx + x] = local[(z - wz0) * w + (x - wx0)];
     }
 
     /// <summary>A path of surface points from <paramref name="from"/> to <paramref name="to"/>. When the goal
@@ -327,6 +357,9 @@ public sealed class SteeringBot
         return goals;
     }
 
+    /// <summary>How far from the ball the ground under moving parts is cast again every few frames.</summary>
+    const float RefreshRadius = 30f;
+
     /// <summary>The level's colliders that move or may vanish; the grid under them is cast again often.</summary>
     readonly Collider[] movers;
     int refresh;
@@ -364,7 +397,8 @@ public sealed class SteeringBot
 
         if (movers.Length > 0 && --refresh <= 0)
         {
-            grid.Refresh(movers.Where(c => c.IsAlive()).Select(c => c.bounds));
+            grid.Refresh(movers.Where(c => c.IsAlive() && Horizontal(c.bounds.center - pos).Length() < RefreshRadius + c.bounds.extents.Length())
+                .Select(c => c.bounds), pos, RefreshRadius);
             refresh = 5;
             replan = 0;
         }

@@ -100,9 +100,10 @@ public sealed class MenuALevelFlowTests : IDisposable
     [Fact]
     public void AMissingLevelIsLoggedAndTheStartStillEndsInTheLevelState()
     {
-        ui.StartLevel(9, GameMode.Normal);
+        // every level of the map ships; one past the last has no file
+        ui.StartLevel(55, GameMode.Normal);
         Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
-        Assert.Contains(kit.log.Texts, t => t.Contains("ERROR : level 9 prefab not found at path: LevelPrefabs/Level.09/Level.09"));
+        Assert.Contains(kit.log.Texts, t => t.Contains("ERROR : level 55 prefab not found at path: LevelPrefabs/Level.55/Level.55"));
         Assert.True(UserInterface.touchActive);
     }
 
