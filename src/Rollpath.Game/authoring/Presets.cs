@@ -63,6 +63,13 @@ public abstract class PresetPanel<T> : Component where T : ControllerGeneric
     }
 
     protected void AtLeast(ref float field, float min, string name) => Clamp(ref field, min, float.MaxValue, name);
+
+    /// <summary>A spawner's interval (at least 0.1 s) and its variation (at most 0.4 of the interval).</summary>
+    protected void BoundTiming(ref float interval, ref float intervalVariation)
+    {
+        AtLeast(ref interval, 0.1f, "interval");
+        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
+    }
 }
 
 public sealed class PresetsConveyor : PresetPanel<ControllerConveyor>
@@ -200,11 +207,7 @@ public sealed class PresetsRollingBallSpawner : PresetPanel<ControllerRollingBal
         delay = c.delay; interval = c.interval; intervalVariation = c.intervalVariation; fallDistance = c.fallDistance;
     }
 
-    protected override void Bound()
-    {
-        AtLeast(ref interval, 0.1f, "interval");
-        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
-    }
+    protected override void Bound() => BoundTiming(ref interval, ref intervalVariation);
 
     protected override void Push(ControllerRollingBallSpawner c)
     {
@@ -212,23 +215,26 @@ public sealed class PresetsRollingBallSpawner : PresetPanel<ControllerRollingBal
     }
 }
 
-public sealed class PresetsBulletBallSpawner : PresetPanel<ControllerBulletBallSpawner>
+/// <summary>The two bullet spawners' panel: the same values and bounds on either controller.</summary>
+public abstract class BulletSpawnerPanel<T> : PresetPanel<T> where T : ControllerGeneric
 {
     public float bulletSpeed = 1f;
     public float delay;
     public float interval = 1f;
     public float intervalVariation;
 
+    protected override void Bound()
+    {
+        BoundTiming(ref interval, ref intervalVariation);
+        AtLeast(ref bulletSpeed, 0.1f, "bulletSpeed");
+    }
+}
+
+public sealed class PresetsBulletBallSpawner : BulletSpawnerPanel<ControllerBulletBallSpawner>
+{
     protected override void CopyIn(ControllerBulletBallSpawner c)
     {
         bulletSpeed = c.bulletSpeed; delay = c.delay; interval = c.interval; intervalVariation = c.intervalVariation;
-    }
-
-    protected override void Bound()
-    {
-        AtLeast(ref interval, 0.1f, "interval");
-        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
-        AtLeast(ref bulletSpeed, 0.1f, "bulletSpeed");
     }
 
     protected override void Push(ControllerBulletBallSpawner c)
@@ -237,23 +243,11 @@ public sealed class PresetsBulletBallSpawner : PresetPanel<ControllerBulletBallS
     }
 }
 
-public sealed class PresetsBulletBallSpawner2 : PresetPanel<ControllerBulletBallSpawner2>
+public sealed class PresetsBulletBallSpawner2 : BulletSpawnerPanel<ControllerBulletBallSpawner2>
 {
-    public float bulletSpeed = 1f;
-    public float delay;
-    public float interval = 1f;
-    public float intervalVariation;
-
     protected override void CopyIn(ControllerBulletBallSpawner2 c)
     {
         bulletSpeed = c.bulletSpeed; delay = c.delay; interval = c.interval; intervalVariation = c.intervalVariation;
-    }
-
-    protected override void Bound()
-    {
-        AtLeast(ref interval, 0.1f, "interval");
-        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
-        AtLeast(ref bulletSpeed, 0.1f, "bulletSpeed");
     }
 
     protected override void Push(ControllerBulletBallSpawner2 c)
