@@ -289,7 +289,7 @@ public sealed class PresetsCheckPoint : PresetPanel<ControllerCheckPoint>
 }
 
 /// <summary>The shuttling platform's panel: its timing values and its start and finish markers.</summary>
-public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile>
+public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile>, IShuttlePanel
 {
     public ControllerPlatformMobileTarget? controllerStart;
     public ControllerPlatformMobileTarget? controllerFinish;
@@ -305,10 +305,12 @@ public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile
         Init();
         SetValues();
         if (!bound) return;
-        var c = controller!;
-        if ((c.start is null || !c.start.IsAlive()) && controllerStart is not null && controllerStart.IsAlive()) c.start = controllerStart.gameObject;
-        if ((c.finish is null || !c.finish.IsAlive()) && controllerFinish is not null && controllerFinish.IsAlive()) c.finish = controllerFinish.gameObject;
+        EditorMarkers.LinkEnd(ref controller!.start, controllerStart);
+        EditorMarkers.LinkEnd(ref controller.finish, controllerFinish);
     }
+
+    ControllerGeneric? IShuttlePanel.startMarker => controllerStart;
+    ControllerGeneric? IShuttlePanel.finishMarker => controllerFinish;
 
     public void SetupControllerStart(Template? prefab) => controllerStart = EditorMarkers.MakeMobileMarker<ControllerPlatformMobileTarget>(this, "Start", prefab);
     public void SetupControllerFinish(Template? prefab) => controllerFinish = EditorMarkers.MakeMobileMarker<ControllerPlatformMobileTarget>(this, "Finish", prefab);
@@ -318,4 +320,13 @@ public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile
 
     protected override void CopyIn(ControllerPlatformMobile c) { startDelay = c.startDelay; speed = c.speed; pause = c.pause; }
     protected override void Push(ControllerPlatformMobile c) { c.startDelay = startDelay; c.speed = speed; c.pause = pause; }
+}
+
+/// <summary>A shuttle's panel: the start and finish markers it makes and keeps.</summary>
+internal interface IShuttlePanel
+{
+    ControllerGeneric? startMarker { get; }
+    ControllerGeneric? finishMarker { get; }
+    void SetupControllerStart(Template? prefab);
+    void SetupControllerFinish(Template? prefab);
 }
