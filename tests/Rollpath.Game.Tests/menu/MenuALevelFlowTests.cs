@@ -381,6 +381,11 @@ public sealed class MenuALevelFlowTests : IDisposable
         Assert.True(kit.StepUntil(() => Globals.appState == AppState.menu, 300));
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(S.NoGame, Game.gameState);
+        // the menu's widgets are back, the run's are gone
+        Assert.All(new Component?[] { ui.buttonSound, ui.buttonMusic, ui.buttonHelp, ui.displayAllLives, ui.displayAllPoints },
+            c => Assert.True(c!.gameObject.activeSelf, c.gameObject.name));
+        Assert.All(new Component?[] { ui.buttonPause, ui.displayGameTime, ui.displayGamePoints },
+            c => Assert.False(c!.gameObject.activeSelf, c.gameObject.name));
     }
 }
 
