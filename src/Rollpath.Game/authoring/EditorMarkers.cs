@@ -74,6 +74,22 @@ public static class EditorMarkers
         if (marker is not null && marker.IsAlive() && marker.remoteControl is { } h && h.IsAlive()) h.SetPosition(pos);
     }
 
+    /// <summary>A shuttle's end that is not set yet takes the live marker.</summary>
+    internal static void LinkEnd(ref GameObject? end, ControllerGeneric? marker)
+    {
+        if ((end is null || !end.IsAlive()) && marker is not null && marker.IsAlive()) end = marker.gameObject;
+    }
+
+    /// <summary>A new shuttle's handle: its panel, the panel's start and finish markers, and the chain.</summary>
+    internal static void SetUpShuttle<TPanel>(ControllerGeneric piece, RemoteControl rc, Template? startPrefab, Template? finishPrefab)
+        where TPanel : Component, IShuttlePanel
+    {
+        var panel = rc.GetComponent<TPanel>() ?? rc.gameObject.AddComponent<TPanel>();
+        panel.SetupControllerStart(startPrefab);
+        panel.SetupControllerFinish(finishPrefab);
+        ChainShuttle(rc, panel.startMarker, panel.finishMarker, piece.editPiece?.piece?.F("length") ?? rc.transform.localScale.Z);
+    }
+
     /// <summary>The chain of a shuttle's handles: the start marker anchors it; a piece from a file hangs its
     /// markers on the platform's handle instead, where they are.</summary>
     public static void ChainShuttle(RemoteControl platform, ControllerGeneric? start, ControllerGeneric? finish, float length)
@@ -230,34 +246,22 @@ public partial class ControllerPlatformMobile
 {
     public Template? controllerStartPrefab, controllerFinishPrefab;
 
-    protected override void AfterHandleMade(RemoteControl rc)
-    {
-        var panel = rc.GetComponent<PresetsPlatformMobile>() ?? rc.gameObject.AddComponent<PresetsPlatformMobile>();
-        panel.SetupControllerStart(controllerStartPrefab);
-        panel.SetupControllerFinish(controllerFinishPrefab);
-        EditorMarkers.ChainShuttle(rc, panel.controllerStart, panel.controllerFinish, editPiece?.piece?.F("length") ?? rc.transform.localScale.Z);
-    }
+    protected override void AfterHandleMade(RemoteControl rc) =>
+        EditorMarkers.SetUpShuttle<PresetsPlatformMobile>(this, rc, controllerStartPrefab, controllerFinishPrefab);
 
-    protected override void CopyFromRemoteControlInEditor(RemoteControl rc) => ShuttleCopy.Copy(this, rc,
-        (PresetsPlatformMobile p) => (p.controllerStart, p.controllerFinish), (p, pos) => p.SetPositionControllerStart(pos), (p, pos) => p.SetPositionControllerFinish(pos));
+    protected override void CopyFromRemoteControlInEditor(RemoteControl rc) => ShuttleCopy.Copy<PresetsPlatformMobile>(this, rc);
 }
 
 public partial class ControllerPlatformMobileSlope
 {
     public Template? controllerStartPrefab, controllerFinishPrefab;
 
-    protected override void AfterHandleMade(RemoteControl rc)
-    {
-        var panel = rc.GetComponent<PresetsPlatformMobileSlope>() ?? rc.gameObject.AddComponent<PresetsPlatformMobileSlope>();
-        panel.SetupControllerStart(controllerStartPrefab);
-        panel.SetupControllerFinish(controllerFinishPrefab);
-        EditorMarkers.ChainShuttle(rc, panel.controllerStart, panel.controllerFinish, editPiece?.piece?.F("length") ?? rc.transform.localScale.Z);
-    }
+    protected override void AfterHandleMade(RemoteControl rc) =>
+        EditorMarkers.SetUpShuttle<PresetsPlatformMobileSlope>(this, rc, controllerStartPrefab, controllerFinishPrefab);
 
     protected override void CopyFromRemoteControlInEditor(RemoteControl rc)
     {
-        ShuttleCopy.Copy(this, rc, (PresetsPlatformMobileSlope p) => (p.controllerStart, p.controllerFinish),
-            (p, pos) => p.SetPositionControllerStart(pos), (p, pos) => p.SetPositionControllerFinish(pos));
+        ShuttleCopy.Copy<PresetsPlatformMobileSlope>(this, rc);
         var ownPanel = remoteControl?.GetComponent<PresetsPlatformMobileSlope>();
         var sourcePanel = rc.GetComponent<PresetsPlatformMobileSlope>();
         if (ownPanel is null || sourcePanel is null) return;
@@ -269,18 +273,15 @@ public partial class ControllerPlatformMobileSlope
 /// source's own start marker redirected to this shuttle's start marker.</summary>
 internal static class ShuttleCopy
 {
-    public static void Copy<TPanel>(ControllerGeneric own, RemoteControl rc, Func<TPanel, (ControllerGeneric?, ControllerGeneric?)> markers,
-        Action<TPanel, Vector3> moveStart, Action<TPanel, Vector3> moveFinish) where TPanel : Component
+    public static void Copy<TPanel>(ControllerGeneric own, RemoteControl rc) where TPanel : Component, IShuttlePanel
     {
         if (rc is null || !rc.IsAlive()) return;
         var source = rc.controller?.GetComponent(own.GetType()) as ControllerGeneric;
         var ownPanel = own.remoteControl?.GetComponent<TPanel>();
         var sourcePanel = rc.GetComponent<TPanel>();
         if (source is null || ownPanel is null || sourcePanel is null) return; // no shuttle with markers: nothing is copied
-        var (ownStart, ownFinish) = markers(ownPanel);
-        var (srcStart, srcFinish) = markers(sourcePanel);
-        var osh = ownStart?.remoteControl; var ofh = ownFinish?.remoteControl;
-        var ssh = srcStart?.remoteControl; var sfh = srcFinish?.remoteControl;
+        var osh = ownPanel.startMarker?.remoteControl; var ofh = ownPanel.finishMarker?.remoteControl;
+        var ssh = sourcePanel.startMarker?.remoteControl; var sfh = sourcePanel.finishMarker?.remoteControl;
         var oh = own.remoteControl!;
         if (osh is null || ofh is null || ssh is null || sfh is null) return;
         // base copy of the handle
@@ -293,8 +294,8 @@ internal static class ShuttleCopy
         ofh.alignX = ofh.alignY = ofh.alignZ = BoxAlignment.None;
         var startObj = Field<GameObject>(source, "start");
         var finishObj = Field<GameObject>(source, "finish");
-        if (startObj is not null && startObj.IsAlive()) moveStart(ownPanel, startObj.transform.position);
-        if (finishObj is not null && finishObj.IsAlive()) moveFinish(ownPanel, finishObj.transform.position);
+        if (startObj is not null && startObj.IsAlive()) EditorMarkers.MoveMarker(ownPanel.startMarker, startObj.transform.position);
+        if (finishObj is not null && finishObj.IsAlive()) EditorMarkers.MoveMarker(ownPanel.finishMarker, finishObj.transform.position);
         oh.SetPosition(rc.transform.position);
         osh.SetPlacementParent(ssh.placementParent);
         CopyAlign(osh, ssh);

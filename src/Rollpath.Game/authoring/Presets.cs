@@ -63,6 +63,13 @@ public abstract class PresetPanel<T> : Component where T : ControllerGeneric
     }
 
     protected void AtLeast(ref float field, float min, string name) => Clamp(ref field, min, float.MaxValue, name);
+
+    /// <summary>A spawner's interval (at least 0.1 s) and its variation (at most 0.4 of the interval).</summary>
+    protected void BoundTiming(ref float interval, ref float intervalVariation)
+    {
+        AtLeast(ref interval, 0.1f, "interval");
+        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
+    }
 }
 
 public sealed class PresetsConveyor : PresetPanel<ControllerConveyor>
@@ -200,11 +207,7 @@ public sealed class PresetsRollingBallSpawner : PresetPanel<ControllerRollingBal
         delay = c.delay; interval = c.interval; intervalVariation = c.intervalVariation; fallDistance = c.fallDistance;
     }
 
-    protected override void Bound()
-    {
-        AtLeast(ref interval, 0.1f, "interval");
-        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
-    }
+    protected override void Bound() => BoundTiming(ref interval, ref intervalVariation);
 
     protected override void Push(ControllerRollingBallSpawner c)
     {
@@ -212,23 +215,26 @@ public sealed class PresetsRollingBallSpawner : PresetPanel<ControllerRollingBal
     }
 }
 
-public sealed class PresetsBulletBallSpawner : PresetPanel<ControllerBulletBallSpawner>
+/// <summary>The two bullet spawners' panel: the same values and bounds on either controller.</summary>
+public abstract class BulletSpawnerPanel<T> : PresetPanel<T> where T : ControllerGeneric
 {
     public float bulletSpeed = 1f;
     public float delay;
     public float interval = 1f;
     public float intervalVariation;
 
+    protected override void Bound()
+    {
+        BoundTiming(ref interval, ref intervalVariation);
+        AtLeast(ref bulletSpeed, 0.1f, "bulletSpeed");
+    }
+}
+
+public sealed class PresetsBulletBallSpawner : BulletSpawnerPanel<ControllerBulletBallSpawner>
+{
     protected override void CopyIn(ControllerBulletBallSpawner c)
     {
         bulletSpeed = c.bulletSpeed; delay = c.delay; interval = c.interval; intervalVariation = c.intervalVariation;
-    }
-
-    protected override void Bound()
-    {
-        AtLeast(ref interval, 0.1f, "interval");
-        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
-        AtLeast(ref bulletSpeed, 0.1f, "bulletSpeed");
     }
 
     protected override void Push(ControllerBulletBallSpawner c)
@@ -237,23 +243,11 @@ public sealed class PresetsBulletBallSpawner : PresetPanel<ControllerBulletBallS
     }
 }
 
-public sealed class PresetsBulletBallSpawner2 : PresetPanel<ControllerBulletBallSpawner2>
+public sealed class PresetsBulletBallSpawner2 : BulletSpawnerPanel<ControllerBulletBallSpawner2>
 {
-    public float bulletSpeed = 1f;
-    public float delay;
-    public float interval = 1f;
-    public float intervalVariation;
-
     protected override void CopyIn(ControllerBulletBallSpawner2 c)
     {
         bulletSpeed = c.bulletSpeed; delay = c.delay; interval = c.interval; intervalVariation = c.intervalVariation;
-    }
-
-    protected override void Bound()
-    {
-        AtLeast(ref interval, 0.1f, "interval");
-        Clamp(ref intervalVariation, float.MinValue, 0.4f * interval, "intervalVariation");
-        AtLeast(ref bulletSpeed, 0.1f, "bulletSpeed");
     }
 
     protected override void Push(ControllerBulletBallSpawner2 c)
@@ -295,7 +289,7 @@ public sealed class PresetsCheckPoint : PresetPanel<ControllerCheckPoint>
 }
 
 /// <summary>The shuttling platform's panel: its timing values and its start and finish markers.</summary>
-public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile>
+public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile>, IShuttlePanel
 {
     public ControllerPlatformMobileTarget? controllerStart;
     public ControllerPlatformMobileTarget? controllerFinish;
@@ -311,10 +305,12 @@ public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile
         Init();
         SetValues();
         if (!bound) return;
-        var c = controller!;
-        if ((c.start is null || !c.start.IsAlive()) && controllerStart is not null && controllerStart.IsAlive()) c.start = controllerStart.gameObject;
-        if ((c.finish is null || !c.finish.IsAlive()) && controllerFinish is not null && controllerFinish.IsAlive()) c.finish = controllerFinish.gameObject;
+        EditorMarkers.LinkEnd(ref controller!.start, controllerStart);
+        EditorMarkers.LinkEnd(ref controller.finish, controllerFinish);
     }
+
+    ControllerGeneric? IShuttlePanel.startMarker => controllerStart;
+    ControllerGeneric? IShuttlePanel.finishMarker => controllerFinish;
 
     public void SetupControllerStart(Template? prefab) => controllerStart = EditorMarkers.MakeMobileMarker<ControllerPlatformMobileTarget>(this, "Start", prefab);
     public void SetupControllerFinish(Template? prefab) => controllerFinish = EditorMarkers.MakeMobileMarker<ControllerPlatformMobileTarget>(this, "Finish", prefab);
@@ -324,4 +320,13 @@ public sealed class PresetsPlatformMobile : PresetPanel<ControllerPlatformMobile
 
     protected override void CopyIn(ControllerPlatformMobile c) { startDelay = c.startDelay; speed = c.speed; pause = c.pause; }
     protected override void Push(ControllerPlatformMobile c) { c.startDelay = startDelay; c.speed = speed; c.pause = pause; }
+}
+
+/// <summary>A shuttle's panel: the start and finish markers it makes and keeps.</summary>
+internal interface IShuttlePanel
+{
+    ControllerGeneric? startMarker { get; }
+    ControllerGeneric? finishMarker { get; }
+    void SetupControllerStart(Template? prefab);
+    void SetupControllerFinish(Template? prefab);
 }

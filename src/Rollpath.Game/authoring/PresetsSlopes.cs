@@ -115,7 +115,7 @@ public sealed class PresetsRamp : Component
 }
 
 /// <summary>The shuttling sloped platform's panel: timing values, markers and the angle locks.</summary>
-public sealed class PresetsPlatformMobileSlope : PresetSlopePanel<ControllerPlatformMobileSlope>
+public sealed class PresetsPlatformMobileSlope : PresetSlopePanel<ControllerPlatformMobileSlope>, IShuttlePanel
 {
     public ControllerPlatformMobileSlopeTarget? controllerStart;
     public ControllerPlatformMobileSlopeTarget? controllerFinish;
@@ -133,10 +133,12 @@ public sealed class PresetsPlatformMobileSlope : PresetSlopePanel<ControllerPlat
         if (!ControllerGeneric.authoring) return;
         base.PanelRefresh();
         if (!bound) return;
-        var c = controller!;
-        if ((c.start is null || !c.start.IsAlive()) && controllerStart is not null && controllerStart.IsAlive()) c.start = controllerStart.gameObject;
-        if ((c.finish is null || !c.finish.IsAlive()) && controllerFinish is not null && controllerFinish.IsAlive()) c.finish = controllerFinish.gameObject;
+        EditorMarkers.LinkEnd(ref controller!.start, controllerStart);
+        EditorMarkers.LinkEnd(ref controller.finish, controllerFinish);
     }
+
+    ControllerGeneric? IShuttlePanel.startMarker => controllerStart;
+    ControllerGeneric? IShuttlePanel.finishMarker => controllerFinish;
 
     public void SetupControllerStart(Template? prefab) => controllerStart = EditorMarkers.MakeMobileMarker<ControllerPlatformMobileSlopeTarget>(this, "Start", prefab);
     public void SetupControllerFinish(Template? prefab) => controllerFinish = EditorMarkers.MakeMobileMarker<ControllerPlatformMobileSlopeTarget>(this, "Finish", prefab);

@@ -36,6 +36,16 @@ public class Arena : Component
     public ButtonLevel?[] levelsButton = new ButtonLevel?[slotsPerArena];
     public Vector2[] levelsTitleInitialPositions = new Vector2[slotsPerArena];
 
+    /// <summary>Names the page and its title parts by its arena number.</summary>
+    protected void NamePage()
+    {
+        int n = arenaNumber;
+        gameObject.name = "Arena " + n;
+        if (titleLabel is not null) titleLabel.text = "ARENA " + n;
+        NameArenaPart(titleBg);
+        NameArenaPart(titleLabel);
+    }
+
     /// <summary>The level slot <paramref name="slot"/> of this page shows.</summary>
     public int LevelOfSlot(int slot) => slot + slotsPerArena * arenaNumber - (slotsPerArena - 1);
 
@@ -45,11 +55,7 @@ public class Arena : Component
 
     public virtual void Init()
     {
-        int n = arenaNumber;
-        gameObject.name = "Arena " + n;
-        if (titleLabel is not null) titleLabel.text = "ARENA " + n;
-        NameArenaPart(titleBg);
-        NameArenaPart(titleLabel);
+        NamePage();
         for (int i = 0; i < slotsPerArena; i++)
         {
             int level = LevelOfSlot(i);

@@ -108,11 +108,7 @@ public class ArenaSoon : Arena
     public override void Init()
     {
         lockedAspect = false;
-        int n = arenaNumber;
-        gameObject.name = "Arena " + n;
-        if (titleLabel is not null) titleLabel.text = "ARENA " + n;
-        NameArenaPart(titleBg);
-        NameArenaPart(titleLabel);
+        NamePage();
         for (int i = 0; i < slotsPerArena; i++)
         {
             int level = LevelOfSlot(i);

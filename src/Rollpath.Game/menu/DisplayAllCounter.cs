@@ -52,6 +52,13 @@ public abstract partial class DisplayAllCounter : GenericDialog
         if (label is not null) label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Colours the counter's background and number, for a display style.</summary>
+    protected void Paint(Color backgroundColor, Color labelColor)
+    {
+        if (background is not null) background.color = backgroundColor;
+        if (label is not null) label.color = labelColor;
+    }
+
     public void SetSyncWithEconomy(bool state)
     {
         syncWithEconomy = state;

@@ -57,18 +57,9 @@ public partial class DisplayAllLives : DisplayAllCounter
         currentDisplayStyle = style;
         switch (style)
         {
-            case DisplayStyle.normal:
-                if (background is not null) background.color = Color.white;
-                if (label is not null) label.color = Color.white;
-                break;
-            case DisplayStyle.wildcard:
-                if (background is not null) background.color = Globals.colorWildcard;
-                if (label is not null) label.color = colorWildcardLabel;
-                break;
-            case DisplayStyle.lowValue:
-                if (background is not null) background.color = Color.white;
-                if (label is not null) label.color = colorLowValue;
-                break;
+            case DisplayStyle.normal: Paint(Color.white, Color.white); break;
+            case DisplayStyle.wildcard: Paint(Globals.colorWildcard, colorWildcardLabel); break;
+            case DisplayStyle.lowValue: Paint(Color.white, colorLowValue); break;
         }
     }
 

@@ -40,7 +40,6 @@ public partial class DisplayAllWildcards : DisplayAllCounter
         var style = displayedValue < lowAmount ? DisplayStyle.lowValue : DisplayStyle.normal;
         if (style == currentDisplayStyle) return;
         currentDisplayStyle = style;
-        if (background is not null) background.color = Color.white;
-        if (label is not null) label.color = style == DisplayStyle.lowValue ? colorLowValue : Color.white;
+        Paint(Color.white, style == DisplayStyle.lowValue ? colorLowValue : Color.white);
     }
 }

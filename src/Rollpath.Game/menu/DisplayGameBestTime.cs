@@ -4,12 +4,10 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>On a level with five points: the record to beat and a bar that empties as the run reaches it.</summary>
-public partial class DisplayGameBestTime : GenericDialog
+public partial class DisplayGameBestTime : BarDisplay
 {
     public Text? minsecText;
     public Text? hundredsText;
-    public Image? slider;
-    public Image? sliderBg;
     /// <summary>The record to beat in seconds; 0 leaves the bar alone.</summary>
     public float displayTime;
 
@@ -31,19 +29,5 @@ public partial class DisplayGameBestTime : GenericDialog
     {
         if (displayTime == 0f || slider is null) return;
         slider.fillAmount = Math.Clamp((displayTime - Game.levelTime) / displayTime, 0f, 1f);
-    }
-
-    public override void Show()
-    {
-        base.Show();
-        slider?.gameObject.SetActive(true);
-        sliderBg?.gameObject.SetActive(true);
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        slider?.gameObject.SetActive(false);
-        sliderBg?.gameObject.SetActive(false);
     }
 }

@@ -4,13 +4,11 @@ using Rollpath.Engine.UI;
 namespace Rollpath.Game;
 
 /// <summary>The points a run can still earn by time: five icons that grey one by one and a bar toward the next limit.</summary>
-public partial class DisplayGamePoints : GenericDialog
+public partial class DisplayGamePoints : BarDisplay
 {
     public static readonly Color colorLostPoint = new(0.118f, 0.118f, 0.118f, 1f);
 
     public Image?[] points = new Image?[5];
-    public Image? slider;
-    public Image? sliderBg;
     /// <summary>The level's five limits in seconds; entry k is the longest time that earns k + 1 points.</summary>
     public float[] timesForLevel = new float[5];
     public int currentPoints = 5;
@@ -45,19 +43,5 @@ public partial class DisplayGamePoints : GenericDialog
             pointStartTime = limit;
             currentPoints--;
         }
-    }
-
-    public override void Show()
-    {
-        base.Show();
-        slider?.gameObject.SetActive(true);
-        sliderBg?.gameObject.SetActive(true);
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        slider?.gameObject.SetActive(false);
-        sliderBg?.gameObject.SetActive(false);
     }
 }

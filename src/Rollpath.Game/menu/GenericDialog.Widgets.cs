@@ -75,22 +75,13 @@ public class RectTransformAspectScaler : Component
     }
 }
 
-/// <summary>Lays an image and a text side by side about the anchor's position; realigns when the text's size changes.</summary>
-public class AnchorImageText : Component
+/// <summary>Realigns its parts whenever a dialog is enabled, from its first frame on.</summary>
+public abstract class DialogAlignedPair : Component
 {
-    public RectTransform? rectTransform;
-    public Image? image;
-    public Text? text;
-    public HAlign horizontalAlign = HAlign.center;
-    public float spaceBetween = 12f;
-    public float imageYOffset;
-    public float textYOffset;
-    public Vector2 currentImageSize, currentTextSize, currentAnchorSize;
     [NonSerialized] bool subscribed;
 
     protected override void Start()
     {
-        currentImageSize = currentTextSize = currentAnchorSize = Vector2.Zero;
         GenericDialog.DialogEnabledEvent += OnDialogEnabled;
         subscribed = true;
     }
@@ -101,6 +92,29 @@ public class AnchorImageText : Component
         subscribed = false;
     }
 
+    public void OnDialogEnabled() => DoAlign();
+
+    public abstract void DoAlign();
+}
+
+/// <summary>Lays an image and a text side by side about the anchor's position; realigns when the text's size changes.</summary>
+public class AnchorImageText : DialogAlignedPair
+{
+    public RectTransform? rectTransform;
+    public Image? image;
+    public Text? text;
+    public HAlign horizontalAlign = HAlign.center;
+    public float spaceBetween = 12f;
+    public float imageYOffset;
+    public float textYOffset;
+    public Vector2 currentImageSize, currentTextSize, currentAnchorSize;
+
+    protected override void Start()
+    {
+        currentImageSize = currentTextSize = currentAnchorSize = Vector2.Zero;
+        base.Start();
+    }
+
     protected override void Update()
     {
         if (text is not null && TextSize(text) != currentTextSize) DoAlign();
@@ -108,9 +122,7 @@ public class AnchorImageText : Component
 
     internal static Vector2 TextSize(Text t) => new(t.preferredWidth, t.rectTransform.sizeDelta.Y);
 
-    public void OnDialogEnabled() => DoAlign();
-
-    public void DoAlign()
+    public override void DoAlign()
     {
         rectTransform ??= GetComponent<RectTransform>();
         if (rectTransform is null || image is null || text is null) return;
@@ -123,7 +135,7 @@ public class AnchorImageText : Component
 }
 
 /// <summary>Lays two texts side by side about the anchor's position.</summary>
-public class AnchorTextText : Component
+public class AnchorTextText : DialogAlignedPair
 {
     public RectTransform? rectTransform;
     public Text? text1, text2;
@@ -132,19 +144,11 @@ public class AnchorTextText : Component
     public float text1YOffset;
     public float text2YOffset;
     public Vector2 currentText1Size, currentText2Size, currentAnchorSize;
-    [NonSerialized] bool subscribed;
 
     protected override void Start()
     {
         currentText1Size = currentText2Size = currentAnchorSize = Vector2.Zero;
-        GenericDialog.DialogEnabledEvent += OnDialogEnabled;
-        subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed) GenericDialog.DialogEnabledEvent -= OnDialogEnabled;
-        subscribed = false;
+        base.Start();
     }
 
     protected override void Update()
@@ -153,9 +157,7 @@ public class AnchorTextText : Component
         if (AnchorImageText.TextSize(text2) != currentText2Size || AnchorImageText.TextSize(text1) != currentText1Size) DoAlign();
     }
 
-    public void OnDialogEnabled() => DoAlign();
-
-    public void DoAlign()
+    public override void DoAlign()
     {
         rectTransform ??= GetComponent<RectTransform>();
         if (rectTransform is null || text1 is null || text2 is null) return;

@@ -99,25 +99,29 @@ public static partial class MenuTemplates
         return d;
     }
 
-    static DialogNoLivesWildcard BuildNoLivesWildcard(RectTransform parent)
-    {
-        var d = Dialog<DialogNoLivesWildcard>("Dialog No Lives Wildcard", parent, new Vector2(900, 700));
-        Title(d, "NO SPHERES LEFT");
-        UiBuild.Image("Wildcard", d.rectTransform, "menu_b_wildcard", new Vector2(0, 110), new Vector2(140, 140));
-        Paragraph("Info", d.rectTransform, "Use a free-play card and go on without spending spheres?", 40, new Vector2(0, -50), new Vector2(760, 120));
-        Green(d, "Button Accept", new Vector2(-200, -240), "USE", nameof(DialogNoLivesWildcard.OnButtonAccept), "menu_b_wildcard");
-        Blue(d, "Button Decline", new Vector2(200, -240), "NO", nameof(DialogNoLivesWildcard.CloseDialog));
-        return d;
-    }
+    static DialogNoLivesWildcard BuildNoLivesWildcard(RectTransform parent) =>
+        NoLivesChoice<DialogNoLivesWildcard>("Dialog No Lives Wildcard", parent, ("Wildcard", "menu_b_wildcard"),
+            "Use a free-play card and go on without spending spheres?",
+            ("Button Accept", "USE", nameof(DialogNoLivesWildcard.OnButtonAccept), "menu_b_wildcard"),
+            ("Button Decline", "NO", nameof(DialogNoLivesWildcard.CloseDialog), null));
 
-    static DialogNoLives BuildNoLives(RectTransform parent)
+    static DialogNoLives BuildNoLives(RectTransform parent) =>
+        NoLivesChoice<DialogNoLives>("Dialog No Lives", parent, ("Heart", "icon_heart"),
+            "Collect free spheres, or earn more by setting records.",
+            ("Button Reward", "GET MORE", nameof(DialogNoLives.OnReward), "icon_heart"),
+            ("Button Improve", "MENU", nameof(DialogNoLives.OnImprove), "menu_a_home"));
+
+    /// <summary>The out-of-spheres layout: title, a picture, a line of text, a green and a blue choice.</summary>
+    static T NoLivesChoice<T>(string name, RectTransform parent, (string name, string sprite) picture, string info,
+        (string name, string label, string method, string? icon) green, (string name, string label, string method, string? icon) blue)
+        where T : GenericDialog
     {
-        var d = Dialog<DialogNoLives>("Dialog No Lives", parent, new Vector2(900, 700));
+        var d = Dialog<T>(name, parent, new Vector2(900, 700));
         Title(d, "NO SPHERES LEFT");
-        UiBuild.Image("Heart", d.rectTransform, "icon_heart", new Vector2(0, 110), new Vector2(140, 140));
-        Paragraph("Info", d.rectTransform, "Collect free spheres, or earn more by setting records.", 40, new Vector2(0, -50), new Vector2(760, 120));
-        Green(d, "Button Reward", new Vector2(-200, -240), "GET MORE", nameof(DialogNoLives.OnReward), "icon_heart");
-        Blue(d, "Button Improve", new Vector2(200, -240), "MENU", nameof(DialogNoLives.OnImprove), "menu_a_home");
+        UiBuild.Image(picture.name, d.rectTransform, picture.sprite, new Vector2(0, 110), new Vector2(140, 140));
+        Paragraph("Info", d.rectTransform, info, 40, new Vector2(0, -50), new Vector2(760, 120));
+        Green(d, green.name, new Vector2(-200, -240), green.label, green.method, green.icon);
+        Blue(d, blue.name, new Vector2(200, -240), blue.label, blue.method, blue.icon);
         return d;
     }
 

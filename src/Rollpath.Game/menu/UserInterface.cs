@@ -515,7 +515,8 @@ public partial class UserInterface : Component
 
     // ---- start-up ----
 
-    public void Init()
+    /// <summary>The menu's counters and buttons shown, the run's displays hidden.</summary>
+    void ShowMenuWidgets()
     {
         displayAllWildcards?.gameObject.SetActive(true);
         displayAllLives?.gameObject.SetActive(true);
@@ -528,6 +529,11 @@ public partial class UserInterface : Component
         buttonMusic?.gameObject.SetActive(true);
         UpdateImageButtonSound(buttonSound);
         UpdateImageButtonMusic(buttonMusic);
+    }
+
+    public void Init()
+    {
+        ShowMenuWidgets();
         SyncDisplays(true);
         if (scrollLevels is null) return;
         scrollLevels.GetHighlightLevel(out int arena, out int level);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollpath.Engine;
 using Rollpath.Engine.Editor;
 using Rollpath.Game;
+using Rollpath.Game.Tests.Core;
 using Rollpath.Game.Tests.Levels;
 
 namespace Rollpath.Game.Tests.Authoring;
@@ -35,6 +36,22 @@ public sealed class EditWorld : IDisposable
         rc.controller = piece;
         rc.Refresh(true);
         return rc;
+    }
+
+    /// <summary>The shipped level file of level <paramref name="n"/>.</summary>
+    public static string LevelPrefab(int n)
+    {
+        var name = "Level." + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs", name, name + LevelFile.extension);
+    }
+
+    /// <summary>The geometry a level file builds, as text to compare.</summary>
+    public static string Built(LevelFile file)
+    {
+        var root = LevelBuilder.Build(file);
+        var s = LevelLoadTests.Geometry(root);
+        EngineObject.DestroyImmediate(root);
+        return s;
     }
 
     public static RemoteControl HandleOf(GameObject piece) => piece.GetComponent<ControllerGeneric>()!.remoteControl!;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rollpath.Engine;
 using Rollpath.Game;
-using Rollpath.Game.Tests.Core;
 using Rollpath.Game.Tests.Levels;
 
 namespace Rollpath.Game.Tests.Authoring;
@@ -12,21 +11,9 @@ public class EditLevelWriterTests
 {
     public static IEnumerable<object[]> Levels()
     {
-        for (int n = 1; n <= 6; n++)
-        {
-            var name = "Level." + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            yield return new object[] { Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs", name, name + LevelFile.extension) };
-        }
+        for (int n = 1; n <= 6; n++) yield return new object[] { EditWorld.LevelPrefab(n) };
         yield return new object[] { Path.Combine(LevelWorld.AssetsFolder, "Levels", "AllKinds.level.json") };
         yield return new object[] { Path.Combine(LevelWorld.AssetsFolder, "LevelPrefabs", "Level.07", "Level.07.level.json") };
-    }
-
-    static string Built(LevelFile file)
-    {
-        var root = LevelBuilder.Build(file);
-        var s = LevelLoadTests.Geometry(root);
-        EngineObject.DestroyImmediate(root);
-        return s;
     }
 
     [Theory]
@@ -50,7 +37,7 @@ public class EditLevelWriterTests
                 Assert.Equal(a.buttons, b.buttons);
                 Assert.Equal(a.looks, b.looks);
             }
-            Assert.Equal(Built(first), Built(second));
+            Assert.Equal(EditWorld.Built(first), EditWorld.Built(second));
             // and written again it stays the same text
             Assert.Equal(written, LevelWriter.ToJson(second, written));
         }

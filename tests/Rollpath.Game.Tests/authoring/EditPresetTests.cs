@@ -91,12 +91,15 @@ public class EditPresetTests
         using var w = new EditWorld();
         var (roll, rc) = Panel<PresetsRollingBallSpawner, ControllerRollingBallSpawner>(w);
         var (bullet, bc) = Panel<PresetsBulletBallSpawner2, ControllerBulletBallSpawner2>(w);
+        var (cannon, cc) = Panel<PresetsBulletBallSpawner, ControllerBulletBallSpawner>(w);
         w.Frame(2);
         (roll.interval, roll.intervalVariation, roll.delay) = (interval, variation, -1f);
         (bullet.interval, bullet.intervalVariation, bullet.bulletSpeed) = (interval, variation, speed);
+        (cannon.interval, cannon.intervalVariation, cannon.bulletSpeed) = (interval, variation, speed);
         w.Frame();
         Assert.Equal((interval2, variation2, -1f), (rc.interval, rc.intervalVariation, rc.delay), new FloatTuple());
         Assert.Equal((interval2, variation2, speed2), (bc.interval, bc.intervalVariation, bc.bulletSpeed), new FloatTuple());
+        Assert.Equal((interval2, variation2, speed2), (cc.interval, cc.intervalVariation, cc.bulletSpeed), new FloatTuple());
     }
 
     sealed class FloatTuple : IEqualityComparer<(float, float, float)>

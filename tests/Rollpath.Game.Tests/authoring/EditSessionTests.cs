@@ -2,7 +2,6 @@ using System.Numerics;
 using Rollpath.Engine;
 using Rollpath.Engine.Editor;
 using Rollpath.Game;
-using Rollpath.Game.Tests.Core;
 using Rollpath.Game.Tests.Levels;
 
 namespace Rollpath.Game.Tests.Authoring;
@@ -25,26 +24,12 @@ public class EditSessionTests
         ] }
         """;
 
-    static string Level(int n)
-    {
-        var name = "Level." + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-        return Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs", name, name + LevelFile.extension);
-    }
-
-    static string Built(LevelFile file)
-    {
-        var root = LevelBuilder.Build(file);
-        var s = LevelLoadTests.Geometry(root);
-        EngineObject.DestroyImmediate(root);
-        return s;
-    }
-
     [Theory]
     [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
     public void Opening_a_level_editing_nothing_and_saving_it_gives_the_same_level_bit_for_bit(int n)
     {
         using var w = new EditWorld();
-        var text = File.ReadAllText(Level(n));
+        var text = File.ReadAllText(EditWorld.LevelPrefab(n));
         var s = w.Open(text);
         w.Frame(5);
         Assert.All(s.Pieces(), p => Assert.True(EditWorld.HandleOf(p.gameObject).IsAlive(), p.piece!.name));
@@ -54,7 +39,7 @@ public class EditSessionTests
         var before = LevelFile.Parse(text, "x.level.json");
         var after = LevelFile.Parse(saved, "x.level.json");
         Assert.Empty(after.problems);
-        Assert.Equal(Built(before), Built(after));
+        Assert.Equal(EditWorld.Built(before), EditWorld.Built(after));
         Assert.Equal(0, LevelCheck.Program.Run(new[] { "--strict", "--quiet", s.path }, new StringWriter()));
         Assert.Equal(text, File.ReadAllText(s.path + ".bak"));
         var warnings = w.log.AtLeast(LogLevel.Warning).ToList();

@@ -51,16 +51,7 @@ public sealed class DialogNotificationsTests : IDisposable
         kit.host.Step(2);
     }
 
-    void Tap(Graphic target)
-    {
-        var c = target.rectTransform.GetWorldCorners();
-        var p = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-        var s = UISystem.For(kit.host.engine);
-        s.PointerDown(0, p);
-        kit.host.Step();
-        s.PointerUp(0, p);
-        kit.host.Step();
-    }
+    void Tap(Graphic target) => kit.Tap(target.rectTransform);
 
     [Theory]
     [InlineData(3723, "01:02:03")]

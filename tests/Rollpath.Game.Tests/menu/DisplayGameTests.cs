@@ -113,5 +113,9 @@ public sealed class DisplayGameTests : IDisposable
         d.displayTime = 0;
         RunAt(10f);
         Assert.Equal(1f, d.slider.fillAmount);   // not driven without a record
+        d.Hide();   // the bar stands beside the display, not under it
+        Assert.False(d.sliderBg!.gameObject.activeInHierarchy);
+        d.Show();
+        Assert.True(d.slider.gameObject.activeInHierarchy);
     }
 }

@@ -162,6 +162,31 @@ public sealed class MenuWidgetTests : IDisposable
         Assert.Equal(textX, text.rectTransform.anchoredPosition.X, 3);
     }
 
+    [Fact]
+    public void AnchorPairsRealignOnEachDialogEnableUntilDestroyed()
+    {
+        var parent = RectTransform.Create("Parent", null);
+        var imageText = Rect("Anchor 1", parent, 300).gameObject.AddComponent<AnchorImageText>();
+        imageText.image = Rect("Image", parent, 40).gameObject.AddComponent<Image>();
+        imageText.text = Rect("Text", parent, 100).gameObject.AddComponent<Text>();
+        var textText = Rect("Anchor 2", parent, 300).gameObject.AddComponent<AnchorTextText>();
+        textText.text1 = Rect("Text 1", parent, 100).gameObject.AddComponent<Text>();
+        textText.text2 = Rect("Text 2", parent, 100).gameObject.AddComponent<Text>();
+        world.host.Step(2);
+        var firsts = new[] { imageText.image.rectTransform, textText.text1.rectTransform };
+        var placed = firsts.Select(r => r.anchoredPosition).ToArray();
+
+        foreach (var r in firsts) r.anchoredPosition = new Vector2(999, 999);
+        GenericDialog.FireDialogEnabledEvent();
+        Assert.Equal(placed, firsts.Select(r => r.anchoredPosition));
+
+        EngineObject.DestroyImmediate(imageText);
+        EngineObject.DestroyImmediate(textText);
+        foreach (var r in firsts) r.anchoredPosition = new Vector2(999, 999);
+        GenericDialog.FireDialogEnabledEvent();
+        Assert.All(firsts, r => Assert.Equal(new Vector2(999, 999), r.anchoredPosition));
+    }
+
     [Theory]
     [InlineData(1024, 768, 1f)]
     [InlineData(1280, 720, 1.12f)]

@@ -25,6 +25,17 @@ public sealed class MenuADialogTests : IDisposable
     static void SetLives(int n) => Economy.AddLives(n - Economy.lives);
     static void SetWildcards(int n) => Economy.AddWildcards(n - Economy.wildcards);
 
+    /// <summary>Starts the run, stops its clock at <paramref name="seconds"/> and finishes it.</summary>
+    static void FinishRunIn(double seconds)
+    {
+        Game.GetInstance()!.OnGameStart();
+        var timer = GameTimeKeeper.GetInstance();
+        timer.sessionTimeKeep = seconds;
+        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
+        Game.GetInstance()!.OnGameFinish(null!);
+        Game.FireGameFinishEvent();
+    }
+
     DialogPlayPoints OpenPlay(int level)
     {
         ui.OnLevelTap(level, GameMode.Normal);
@@ -173,12 +184,7 @@ public sealed class MenuADialogTests : IDisposable
         data.record = 40f;
         ui.StartLevel(1, GameMode.NormalWildcard);
         Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
-        Game.GetInstance()!.OnGameStart();
-        var timer = GameTimeKeeper.GetInstance();
-        timer.sessionTimeKeep = 41.25;
-        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
-        Game.GetInstance()!.OnGameFinish(null!);
-        Game.FireGameFinishEvent();
+        FinishRunIn(41.25);
         var d = ui.dialogFinish!;
         Assert.Equal("BEST", d.rightTimeLabel!.text);
         Assert.Equal(("00:40.", "00"), (d.rightTimeMinSec!.text, d.rightTimeHundreds!.text));
@@ -198,12 +204,7 @@ public sealed class MenuADialogTests : IDisposable
         ui.StartLevel(1, GameMode.Normal);
         Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
         kit.host.StepSeconds(0.5f);
-        Game.GetInstance()!.OnGameStart();
-        var timer = GameTimeKeeper.GetInstance();
-        timer.sessionTimeKeep = times[4] - 0.5f;
-        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
-        Game.GetInstance()!.OnGameFinish(null!);
-        Game.FireGameFinishEvent();
+        FinishRunIn(times[4] - 0.5f);
         var d = ui.dialogFinish!;
         Assert.Equal("BEST", d.rightTimeLabel!.text);
         Assert.True(d.parentFreePlayDescription!.activeSelf);
@@ -229,12 +230,7 @@ public sealed class MenuADialogTests : IDisposable
     {
         ui.StartLevel(1, GameMode.Normal);
         Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
-        Game.GetInstance()!.OnGameStart();
-        var timer = GameTimeKeeper.GetInstance();
-        timer.sessionTimeKeep = 70.0;
-        timer.sessionTimerState = GameTimeKeeper.TimerState.paused;
-        Game.GetInstance()!.OnGameFinish(null!);
-        Game.FireGameFinishEvent();
+        FinishRunIn(70.0);
         Assert.True(kit.StepUntil(() => UserInterface.touchActive, 300));
         var d = ui.dialogFinish!;
         int shares = 0;

@@ -37,6 +37,17 @@ public sealed class MenuALevelFlowTests : IDisposable
         kit.host.StepSeconds(0.5f);
     }
 
+    /// <summary>A run on the last life, with two wildcards, ends: the wildcard offer opens.</summary>
+    void LoseTheLastLifeWithWildcards()
+    {
+        SetLives(1);
+        SetWildcards(2);
+        EnterLevel();
+        RunFor(2f);
+        Game.GetInstance()!.OnBallWillDie();
+        kit.host.StepSeconds(1f);
+    }
+
     static void RunFor(float seconds)
     {
         Game.GetInstance()!.OnGameStart();
@@ -133,12 +144,7 @@ public sealed class MenuALevelFlowTests : IDisposable
     [Fact]
     public void AcceptingTheWildcardOfferSpendsItAndContinuesFree()
     {
-        SetLives(1);
-        SetWildcards(2);
-        EnterLevel();
-        RunFor(2f);
-        Game.GetInstance()!.OnBallWillDie();
-        kit.host.StepSeconds(1f);
+        LoseTheLastLifeWithWildcards();
         kit.Click(ui.dialogNoLivesWildcard!.transform.Find("Button Accept")!.GetComponent<Button>()!);
         Assert.Equal(1, Economy.wildcards);
         Assert.Equal(GameMode.NormalWildcard, Game.currentGameMode);
@@ -152,12 +158,7 @@ public sealed class MenuALevelFlowTests : IDisposable
     [Fact]
     public void DecliningTheOfferKeepsTheBackdropUnderTheNoLivesDialog()
     {
-        SetLives(1);
-        SetWildcards(2);
-        EnterLevel();
-        RunFor(2f);
-        Game.GetInstance()!.OnBallWillDie();
-        kit.host.StepSeconds(1f);
+        LoseTheLastLifeWithWildcards();
         ui.dialogNoLivesWildcard!.CloseDialog();
         kit.host.StepSeconds(0.5f);
         Assert.False(ui.dialogNoLivesWildcard.gameObject.activeSelf);
@@ -381,6 +382,11 @@ public sealed class MenuALevelFlowTests : IDisposable
         Assert.True(kit.StepUntil(() => Globals.appState == AppState.menu, 300));
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(S.NoGame, Game.gameState);
+        // the menu's widgets are back, the run's are gone
+        Assert.All(new Component?[] { ui.buttonSound, ui.buttonMusic, ui.buttonHelp, ui.displayAllLives, ui.displayAllPoints },
+            c => Assert.True(c!.gameObject.activeSelf, c.gameObject.name));
+        Assert.All(new Component?[] { ui.buttonPause, ui.displayGameTime, ui.displayGamePoints },
+            c => Assert.False(c!.gameObject.activeSelf, c.gameObject.name));
     }
 }
 

@@ -38,6 +38,18 @@ public sealed class MenuStripKit : IDisposable
         return strip;
     }
 
+    /// <summary>A tap as the pointer would: down and up over the centre of the target's corners.</summary>
+    public void Tap(RectTransform target)
+    {
+        var c = target.GetWorldCorners();
+        var p = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        var ui = UISystem.For(host.engine);
+        ui.PointerDown(0, p);
+        host.Step();
+        ui.PointerUp(0, p);
+        host.Step();
+    }
+
     /// <summary>Sets a level's record as a finish would.</summary>
     public static void SetRecord(int level, float record, int points)
     {

@@ -270,17 +270,6 @@ public sealed class ScrollLevelsTests : IDisposable
         return ui;
     }
 
-    void Tap(RectTransform target)
-    {
-        var c = target.GetWorldCorners();
-        var p = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-        var ui = UISystem.For(kit.host.engine);
-        ui.PointerDown(0, p);
-        kit.host.Step();
-        ui.PointerUp(0, p);
-        kit.host.Step();
-    }
-
     [Fact]
     public void A_tapped_slot_opens_the_play_dialog_of_its_level()
     {
@@ -291,19 +280,19 @@ public sealed class ScrollLevelsTests : IDisposable
         {
             kit.strip.scrollController!.ScrollHorizontalToChild(Page(2).rectTransform, false);
             kit.host.Step();
-            Tap(Page(2).levelsButton[1]!.rectTransform!);
+            kit.Tap(Page(2).levelsButton[1]!.rectTransform!);
             Assert.Equal(new GenericDialog[] { ui.dialogPlayPoints! }, ui.currentModalDialogs);
             Assert.Equal(8, ui.dialogPlayPoints!.levelNumber);
 
             ui.currentModalDialogs.Clear();
-            Tap(Page(2).levelsButton[2]!.rectTransform!);
+            kit.Tap(Page(2).levelsButton[2]!.rectTransform!);
             Assert.Equal(new GenericDialog[] { ui.dialogPlayRecord! }, ui.currentModalDialogs);
             Assert.Equal(9, ui.dialogPlayRecord!.levelNumber);
 
             // a page scrolled out of view takes no taps on its slots
             ui.currentModalDialogs.Clear();
             Page(2).levelsButton[3]!.enabled = false;
-            Tap(Page(2).levelsButton[3]!.rectTransform!);
+            kit.Tap(Page(2).levelsButton[3]!.rectTransform!);
             Assert.Empty(ui.currentModalDialogs);
         }
         finally { Globals.appState = AppState.unknown; }
