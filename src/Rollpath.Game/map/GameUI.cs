@@ -323,16 +323,7 @@ public partial class GameUI : Singleton<GameUI>
     public void ViewCamShop()
     {
         var map = MapTransform();
-        if ((Game_Manager.Instance?.viewshop ?? 0) == 1)
-        {
-            SetEnabled(camball, false);
-            SetEnabled(rota_map, true);
-            if (camview is not null && camview.IsAlive())
-            {
-                TweenLocalAxis(camview, 1, 5f, 1f);
-                TweenLocalAxis(camview, 2, -10f, 1f);
-            }
-        }
+        if ((Game_Manager.Instance?.viewshop ?? 0) == 1) ThemeView();
         else
         {
             SetEnabled(rota_map, false);
@@ -369,22 +360,42 @@ public partial class GameUI : Singleton<GameUI>
         if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(true);
     }
 
+    /// <summary>The theme view: the follow camera off, the map turning, the view camera up and back.</summary>
+    void ThemeView()
+    {
+        SetEnabled(camball, false);
+        SetEnabled(rota_map, true);
+        if (camview is not null && camview.IsAlive())
+        {
+            TweenLocalAxis(camview, 1, 5f, 1f);
+            TweenLocalAxis(camview, 2, -10f, 1f);
+        }
+    }
+
+    /// <summary>Opens the theme panel over the turning map.</summary>
     public void Btn_Theme()
     {
         SetActive(Pn_theme, true);
         SetActive(pn_Menu, false);
+        if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(false);
+        ThemeView();
+        if (camviewCamera is not null && camviewCamera.IsAlive()) camviewCamera.fieldOfView = 80f;
+        if (camview is not null && camview.IsAlive()) TweenLocalRotation(camview, new Vector3(20, 0, 0), 0.5f, null);
     }
 
     public void Back_Theme()
     {
         SetActive(Pn_theme, false);
         SetActive(pn_Menu, true);
+        ApplySky(Game_Manager.Instance?.data.id_skybox ?? 0);
         SetEnabled(rota_map, false);
         if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(true);
         if (camview is not null && camview.IsAlive())
         {
             TweenLocalAxis(camview, 1, 0f, 1f);
             TweenLocalAxis(camview, 2, 0f, 1f);
+            // the theme view tilted the view camera down
+            TweenLocalRotation(camview, Vector3.Zero, 1f, null);
         }
         if (camball is not null && camball.IsAlive()) TweenLocalRotation(camball.transform, new Vector3(20, 0, 0), 0.1f, null);
         var map = MapTransform();

@@ -31,6 +31,7 @@ public static partial class MapTemplates
         BuildBar(root, ui);
         BuildRaceDisplay(root, ui);
         BuildShop(root, ui, ballPictures);
+        BuildThemePanel(root, ui);
         BuildSpin(root, ui);
         ui.pn_LevelComplete = BuildResult(root);
         ui.pn_Ranking = BuildRanking(root);
@@ -49,7 +50,7 @@ public static partial class MapTemplates
         ui.parentInittext?.transform.SetAsLastSibling();
         DiamondEffectHolder(root)?.SetAsLastSibling();
 
-        foreach (var panel in new[] { ui.pn_LevelComplete, ui.pn_Ranking, ui.pn_LevelCompleteBonus, ui.pn_OpenCheft, ui.pn_Gift, ui.pn_GiftOpen, ui.pn_rate, ui.pn_Settings, ui.Pn_SHopBall, ui.Pn_SuggestTheme, ui.GamePlayUI })
+        foreach (var panel in new[] { ui.pn_LevelComplete, ui.pn_Ranking, ui.pn_LevelCompleteBonus, ui.pn_OpenCheft, ui.pn_Gift, ui.pn_GiftOpen, ui.pn_rate, ui.pn_Settings, ui.Pn_SHopBall, ui.Pn_theme, ui.Pn_SuggestTheme, ui.GamePlayUI })
             panel?.SetActive(false);
         return go;
     }

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Game;
+
+namespace Rollpath.Game.Tests.Map;
+
+/// <summary>The map turning under the resting ball in the theme views: the ball and the rivals ride along held,
+/// and when the map is back at rest the ball stands on the start as before, with nothing lost.</summary>
+public class ThemeViewTests : IDisposable
+{
+    readonly MapRun run = new();
+    int deaths, respawns, lifts;
+
+    public ThemeViewTests()
+    {
+        Game.WillDieEvent += OnDie;
+        Game.WillRespawnEvent += OnRespawn;
+        BallBehaviour.BallLiftOffEvent += OnLift;
+    }
+
+    void OnDie() => deaths++;
+    void OnRespawn() => respawns++;
+    void OnLift() => lifts++;
+
+    public void Dispose()
+    {
+        Game.WillDieEvent -= OnDie;
+        Game.WillRespawnEvent -= OnRespawn;
+        BallBehaviour.BallLiftOffEvent -= OnLift;
+        run.Dispose();
+    }
+
+    Game_Manager OpenMenu()
+    {
+        GameTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
+        var owner = Assets.Instantiate(MapTemplates.profileOwnerPath)!;
+        owner.name = MapTemplates.profileOwnerPath;
+        owner.SetActive(true);
+        EngineObject.DontDestroyOnLoad(owner);
+        run.Frames(1);
+        SceneManager.LoadScene(MapTemplates.GamePlayScene);
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, MapRun.FrameTime),
+            "the map menu did not get ready; state " + Game.gameState);
+        return owner.GetComponent<Game_Manager>()!;
+    }
+
+    static float Degrees(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>Opens a view, lets the map turn for four seconds and checks the hold, closes it and checks the rest.</summary>
+    void TurnAndBack(Game_Manager gm, Action open, Action close, bool settled)
+    {
+        var ui = GameUI.Existing!;
+        var map = GamePlay.Existing!.mapCopy!;
+        var ball = BallBehaviour.GetInstance()!;
+        var rb = ball.rigidbody!;
+        if (settled) run.Frames(60);
+        var start = LevelMap.Existing!.start_Pos!.position;
+        var before = rb.position;
+        int coins = gm.data.coin, level = gm.data.level;
+        lifts = deaths = respawns = 0;
+
+        open();
+        Assert.Same(map.GetComponent<Rotate>(), ui.rota_map);
+        Assert.True(ui.rota_map!.enabled);
+        run.Frames(240);
+        Assert.InRange(Degrees(map.transform.rotation), 30f, 50f);
+        Assert.True(rb.isKinematic);
+        Assert.False(ball.processTouch);
+        // the ball rides the turning map where it stood
+        var onMap = Vector3.Transform(rb.position - map.transform.position, Quaternion.Inverse(map.transform.rotation)) + map.transform.position;
+        if (settled) Assert.InRange(Vector3.Distance(onMap, before), 0f, 0.02f);
+
+        close();
+        Assert.True(run.host.StepUntil(() => !map.GetComponent<MapTurnHold>()!.holdingBall, 180, MapRun.FrameTime), "the hold did not end");
+        Assert.Equal(Quaternion.Identity, map.transform.rotation);
+        if (settled) Assert.InRange(Vector3.Distance(rb.position, before), 0f, 1e-4f);
+        Assert.False(rb.isKinematic);
+        Assert.True(ball.processTouch);
+        run.Frames(120);
+        if (settled) Assert.InRange(Vector3.Distance(rb.position, before), 0f, 0.02f);
+        Assert.InRange(Vector3.Distance(rb.position, start), 0f, 0.8f);
+        Assert.Equal(GameState.ReadyToStart, Game.gameState);
+        Assert.Equal((0, coins, level), (deaths, gm.data.coin, gm.data.level));
+        // the reopened menu's own start respawns the ball meanwhile
+        if (settled) Assert.Equal((0, 0), (respawns, lifts));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheThemePanelTurnsTheMapUnderAHeldBall(bool settled)
+    {
+        var gm = OpenMenu();
+        var ui = GameUI.Existing!;
+        if (!settled)
+        {
+            // the menu opened again: the ball's release is still pending when the view opens
+            ui.LoadUI_menu();
+            run.Frames(1);
+        }
+        TurnAndBack(gm, () =>
+        {
+            ui.Btn_Theme();
+            Assert.True(ui.Pn_theme!.activeSelf);
+            Assert.False(ui.pn_Menu!.activeSelf);
+        }, () =>
+        {
+            ui.Back_Theme();
+            Assert.False(ui.Pn_theme!.activeSelf);
+            Assert.True(ui.pn_Menu!.activeSelf);
+        }, settled);
+    }
+
+    [Fact]
+    public void TheShopsThemeTabTurnsTheMapTheSameWay()
+    {
+        var gm = OpenMenu();
+        var ui = GameUI.Existing!;
+        TurnAndBack(gm, () =>
+        {
+            gm.viewshop = 1;
+            ui.BTN_SHop();
+        }, ui.BTN_BackSHopBall, settled: true);
+    }
+
+    [Fact]
+    public void RivalsRideTheTurnAndComeBackToTheirPlaces()
+    {
+        OpenMenu();
+        var ui = GameUI.Existing!;
+        GamePlay.Existing!.InitAI();
+        var rivals = GamePlay.Existing.listballrace.Select(r => r.Ball!.transform).ToList();
+        Assert.Equal(8, rivals.Count);
+        // one waits off the map's axis, where a turn moves it
+        rivals[0].position += new Vector3(3f, 0f, 0f);
+        var before = rivals.Select(t => t.position).ToList();
+        ui.Btn_Theme();
+        run.Frames(240);
+        var pivot = GamePlay.Existing.mapCopy!.transform.position;
+        Assert.InRange(Vector3.Distance(rivals[0].position, before[0]), 1.5f, 3f);
+        Assert.InRange(Vector3.Distance(rivals[0].position, pivot), Vector3.Distance(before[0], pivot) - 0.01f, Vector3.Distance(before[0], pivot) + 0.01f);
+        ui.Back_Theme();
+        run.Frames(90);
+        for (int i = 0; i < rivals.Count; i++) Assert.Equal(before[i], rivals[i].position);
+    }
+
+    [Fact]
+    public void AMapRebuiltMidTurnFreesTheBall()
+    {
+        OpenMenu();
+        var ui = GameUI.Existing!;
+        ui.Btn_Theme();
+        run.Frames(60);
+        ui.Btn_Exit();
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive, 600, MapRun.FrameTime));
+        run.Frames(60);
+        var rb = BallBehaviour.GetInstance()!.rigidbody!;
+        Assert.False(rb.isKinematic);
+        Assert.InRange(Vector3.Distance(rb.position, LevelMap.Existing!.start_Pos!.position), 0f, 0.8f);
+        Assert.Equal(0, deaths);
+    }
+}
