@@ -248,6 +248,7 @@ public partial class GamePlay : Singleton<GamePlay>
                 rival.playerAI = entry;
             }
             go.transform.SetParent(transform, true);
+            MapTemplates.AttachRivalLabel(rival);
             if (entry is not null) control.gameRecorderPlayer.Add(entry);
             rival.LoadData();
             listballrace.Add(rival);

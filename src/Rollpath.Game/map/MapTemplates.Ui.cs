@@ -44,6 +44,7 @@ public static partial class MapTemplates
         BuildSettings(root, ui);
         BuildFloatingTexts(root, ui);
         BuildFlyIn(root, ui);
+        BuildRivalLabels(root, ui);
 
         // the coin bar, the flying coins and the floating texts draw over the panels
         ui.barUI?.transform.SetAsLastSibling();
