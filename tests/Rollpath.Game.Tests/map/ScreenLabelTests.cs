@@ -91,14 +91,8 @@ public class ScreenLabelTests : IDisposable
     [Fact]
     public void EveryRivalShowsItsNameAndPlaceOverItsBall()
     {
-        GameTemplates.RegisterAll();
-        MapTemplates.RegisterAll();
-        var owner = Assets.Instantiate(MapTemplates.profileOwnerPath)!;
-        owner.SetActive(true);
-        EngineObject.DontDestroyOnLoad(owner);
-        run.Frames(1);
-        SceneManager.LoadScene(MapTemplates.GamePlayScene);
-        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, MapRun.FrameTime));
+        var owner = run.PlaceOwner();
+        run.LoadMapScene();
         var ui = GameUI.Existing!;
         ui.Taptostart();
         Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
@@ -107,7 +101,7 @@ public class ScreenLabelTests : IDisposable
         var rivals = GamePlay.Existing!.listballrace;
         var labels = ui.rivalLabels!.gameObject.GetComponentsInChildren<ScreenLabel>(true);
         Assert.Equal(8, labels.Length);
-        var names = owner.GetComponent<Game_Manager>()!.data_AI.Take(8).Select(d => d.Name).ToList();
+        var names = owner.data_AI.Take(8).Select(d => d.Name).ToList();
         foreach (var rival in rivals)
         {
             var entry = rival.playerAI!;

@@ -32,17 +32,9 @@ public class ThemeViewTests : IDisposable
 
     Game_Manager OpenMenu()
     {
-        GameTemplates.RegisterAll();
-        MapTemplates.RegisterAll();
-        var owner = Assets.Instantiate(MapTemplates.profileOwnerPath)!;
-        owner.name = MapTemplates.profileOwnerPath;
-        owner.SetActive(true);
-        EngineObject.DontDestroyOnLoad(owner);
-        run.Frames(1);
-        SceneManager.LoadScene(MapTemplates.GamePlayScene);
-        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, MapRun.FrameTime),
-            "the map menu did not get ready; state " + Game.gameState);
-        return owner.GetComponent<Game_Manager>()!;
+        var gm = run.PlaceOwner();
+        run.LoadMapScene();
+        return gm;
     }
 
     static float Degrees(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
