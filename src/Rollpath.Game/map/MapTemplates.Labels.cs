@@ -20,6 +20,7 @@ public static partial class MapTemplates
     {
         var area = Full(root, "Rival Labels");
         area.SetAsFirstSibling();
+        area.gameObject.AddComponent<LabelDepthOrder>();
         ui.rivalLabels = area;
     }
 
@@ -38,6 +39,7 @@ public static partial class MapTemplates
         var content = Full(holder, "Content");
         var number = Label(content, "Number", "", 30, new Vector2(-4, 18), new Vector2(60, 36), TextAnchor.MiddleRight, gold);
         var suffix = Label(content, "Suffix", "", 18, new Vector2(42, 22), new Vector2(40, 26), TextAnchor.MiddleLeft, gold);
+        Img(content, "Backdrop", "map_a_pill", new Vector2(0, -16), new Vector2(170, 30), sliced: true).color = new Color(0.03f, 0.04f, 0.12f, 0.45f);
         var name = Label(content, "Name", entry.txt_name is { } old && old.IsAlive() ? old.text : "", 20, new Vector2(0, -16), new Vector2(220, 30));
         // the world texts are not drawn; the label takes their place
         var worldTexts = entry.txt_name is { } t && t.IsAlive() ? t.transform.parent : null;

@@ -22,6 +22,9 @@ public class ScreenLabel : Component
 
     [NonSerialized] bool hadTarget;
 
+    /// <summary>Distance of the point before the camera at the last placement.</summary>
+    [NonSerialized] public float depth;
+
     /// <summary>Whether the label was shown on its last placement.</summary>
     public bool shown => Content is { } c && c.activeSelf;
 
@@ -67,6 +70,7 @@ public class ScreenLabel : Component
             return;
         }
         var v = eye.WorldToViewportPoint(target.position + offset);
+        depth = v.Z;
         bool onScreen = v.IsFinite() && v.Z > eye.nearClipPlane && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
         Show(onScreen);
         if (!onScreen) return;
@@ -80,5 +84,21 @@ public class ScreenLabel : Component
     {
         var c = Content;
         if (c is not null && c.activeSelf != on) c.SetActive(on);
+    }
+}
+
+/// <summary>Keeps the labels of its children in depth order: the nearest draws last, over the others.</summary>
+public class LabelDepthOrder : Component
+{
+    readonly List<ScreenLabel> labels = new();
+
+    protected override void LateUpdate()
+    {
+        labels.Clear();
+        for (int i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i).gameObject.GetComponent<ScreenLabel>() is { } l) labels.Add(l);
+        labels.Sort((a, b) => b.depth.CompareTo(a.depth));
+        for (int i = 0; i < labels.Count; i++)
+            if (labels[i].transform.GetSiblingIndex() != i) labels[i].transform.SetSiblingIndex(i);
     }
 }

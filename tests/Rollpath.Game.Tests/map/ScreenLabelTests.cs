@@ -89,6 +89,24 @@ public class ScreenLabelTests : IDisposable
     }
 
     [Fact]
+    public void NearerLabelsDrawOverFartherOnes()
+    {
+        var (near, nearTarget, _, area) = Fixture();
+        area.gameObject.AddComponent<LabelDepthOrder>();
+        var holder = RectTransform.Create("Far", area);
+        MapUiKit.Full(holder, "Content");
+        var far = holder.gameObject.AddComponent<ScreenLabel>();
+        far.target = new GameObject("Far Target").transform;
+        nearTarget.position = new Vector3(0f, 0f, 20f);
+        far.target.position = new Vector3(0.5f, 0f, 40f);
+        run.Frames(2);
+        Assert.Equal((0, 1), (far.transform.GetSiblingIndex(), near.transform.GetSiblingIndex()));
+        far.target.position = new Vector3(0.5f, 0f, 5f);
+        run.Frames(2);
+        Assert.Equal((0, 1), (near.transform.GetSiblingIndex(), far.transform.GetSiblingIndex()));
+    }
+
+    [Fact]
     public void EveryRivalShowsItsNameAndPlaceOverItsBall()
     {
         var owner = run.PlaceOwner();
