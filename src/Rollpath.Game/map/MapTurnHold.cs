@@ -16,6 +16,8 @@ public class MapTurnHold : Component
 
     /// <summary>How close to the rest rotation counts as back (cosine of half the angle).</summary>
     const float RestDot = 0.999999f;
+    /// <summary>A ball found this far from where the hold put it was moved by someone else.</summary>
+    const float MovedBy = 1e-3f;
 
     [NonSerialized] bool holding;
     [NonSerialized] Rigidbody? body;
@@ -107,7 +109,7 @@ public class MapTurnHold : Component
                 body.isKinematic = true;
             }
             // a pose set meanwhile (the respawn on the start) is where the ball stands on the map at rest
-            if (body.position != lastPosition || body.rotation != lastRotation)
+            if (Vector3.DistanceSquared(body.position, lastPosition) > MovedBy * MovedBy || MathF.Abs(Quaternion.Dot(body.rotation, lastRotation)) < RestDot)
             {
                 ballPosition = body.position;
                 ballRotation = body.rotation;

@@ -40,13 +40,23 @@ public class ThemeViewTests : IDisposable
     static float Degrees(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
 
     /// <summary>Opens a view, lets the map turn for four seconds and checks the hold, closes it and checks the rest.</summary>
-    void TurnAndBack(Game_Manager gm, Action open, Action close, bool settled)
+    /// <remarks>With <paramref name="offAxis"/> the map's pivot is first moved 8 units away from the ball (the pieces
+    /// stay), so a turn sweeps the ground away under a ball that is not held.</remarks>
+    void TurnAndBack(Game_Manager gm, Action open, Action close, bool settled, bool offAxis = false)
     {
         var ui = GameUI.Existing!;
         var map = GamePlay.Existing!.mapCopy!;
         var ball = BallBehaviour.GetInstance()!;
         var rb = ball.rigidbody!;
         if (settled) run.Frames(60);
+        if (offAxis)
+        {
+            // the map's root moves, its pieces stay where they are
+            var shift = new Vector3(8f, 0f, 0f);
+            map.transform.position += shift;
+            for (int i = 0; i < map.transform.childCount; i++) map.transform.GetChild(i).position -= shift;
+            run.Frames(30);
+        }
         var start = LevelMap.Existing!.start_Pos!.position;
         var before = rb.position;
         int coins = gm.data.coin, level = gm.data.level;
@@ -55,8 +65,11 @@ public class ThemeViewTests : IDisposable
         open();
         Assert.Same(map.GetComponent<Rotate>(), ui.rota_map);
         Assert.True(ui.rota_map!.enabled);
-        run.Frames(240);
-        Assert.InRange(Degrees(map.transform.rotation), 30f, 50f);
+        // off the axis the map turns nearly half round, so its ground under the ball is swept far away
+        int frames = offAxis ? 1020 : 240;
+        run.Frames(frames);
+        float turned = 10f * frames * MapRun.FrameTime;
+        Assert.InRange(Degrees(map.transform.rotation), turned - 10f, turned + 3f);
         Assert.True(rb.isKinematic);
         Assert.False(ball.processTouch);
         // the ball rides the turning map where it stood
@@ -79,9 +92,10 @@ public class ThemeViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheThemePanelTurnsTheMapUnderAHeldBall(bool settled)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheThemePanelTurnsTheMapUnderAHeldBall(bool settled, bool offAxis)
     {
         var gm = OpenMenu();
         var ui = GameUI.Existing!;
@@ -101,7 +115,7 @@ public class ThemeViewTests : IDisposable
             ui.Back_Theme();
             Assert.False(ui.Pn_theme!.activeSelf);
             Assert.True(ui.pn_Menu!.activeSelf);
-        }, settled);
+        }, settled, offAxis);
     }
 
     [Fact]
