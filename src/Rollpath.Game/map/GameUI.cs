@@ -363,6 +363,8 @@ public partial class GameUI : Singleton<GameUI>
     /// <summary>The theme view: the follow camera off, the map turning, the view camera up and back.</summary>
     void ThemeView()
     {
+        // a return of the map still running would switch the follow camera back on
+        if (MapTransform() is { } map) Tweening.Kill(map);
         SetEnabled(camball, false);
         SetEnabled(rota_map, true);
         if (camview is not null && camview.IsAlive())

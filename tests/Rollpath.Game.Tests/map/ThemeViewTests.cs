@@ -131,6 +131,31 @@ public class ThemeViewTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingBackToThemesWhileTheMapReturnsKeepsTheFollowCameraOff()
+    {
+        var gm = OpenMenu();
+        var ui = GameUI.Existing!;
+        gm.viewshop = 1;
+        ui.BTN_SHop();
+        run.Frames(120);
+        var shop = ShopControl.Existing!;
+        shop.BTn_Tab(1);
+        run.Frames(6);
+        shop.BTn_Tab(2);
+        run.Frames(60);
+        Assert.False(ui.camball!.enabled);
+        Assert.True(ui.rota_map!.enabled);
+        var a = ui.rota_map.transform.rotation;
+        run.Frames(1);
+        // the turn goes on smoothly from where it is
+        Assert.InRange(Degrees(Quaternion.Inverse(a) * ui.rota_map.transform.rotation), 0.01f, 0.5f);
+        ui.BTN_BackSHopBall();
+        run.Frames(60);
+        Assert.True(ui.camball.enabled);
+        Assert.Equal(Quaternion.Identity, ui.rota_map.transform.rotation);
+    }
+
+    [Fact]
     public void RivalsRideTheTurnAndComeBackToTheirPlaces()
     {
         OpenMenu();
