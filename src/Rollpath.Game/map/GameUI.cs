@@ -319,6 +319,14 @@ public partial class GameUI : Singleton<GameUI>
         SetActive(Pn_SHopBall, true);
     }
 
+    /// <summary>The shop on its themes tab.</summary>
+    public void OpenThemeShop()
+    {
+        if (Game_Manager.Instance is { } gm) gm.viewshop = 1;
+        BTN_SHop();
+        ShopControl.Existing?.BTn_Tab(2);
+    }
+
     /// <summary>The camera of the shop: the turning map for themes, the preview ball for balls.</summary>
     public void ViewCamShop()
     {

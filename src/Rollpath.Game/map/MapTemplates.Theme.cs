@@ -50,8 +50,6 @@ public class ThemePanel : Component
     {
         if (ui is null) return;
         GameUI.SetActive(gameObject, false);
-        if (Game_Manager.Instance is { } gm) gm.viewshop = 1;
-        ui.BTN_SHop();
-        ShopControl.Existing?.BTn_Tab(2);
+        ui.OpenThemeShop();
     }
 }

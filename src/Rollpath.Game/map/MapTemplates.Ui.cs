@@ -493,9 +493,7 @@ public class SuggestThemeHooks : Component
     public void OpenShop()
     {
         gameObject.SetActive(false);
-        if (Game_Manager.Instance is { } gm) gm.viewshop = 1;
-        ui?.BTN_SHop();
-        ShopControl.Existing?.BTn_Tab(2);
+        ui?.OpenThemeShop();
     }
 
     public void Later()

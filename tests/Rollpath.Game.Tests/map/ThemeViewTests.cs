@@ -156,6 +156,36 @@ public class ThemeViewTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelPreviewsSkiesAndLeadsToTheShopsThemes()
+    {
+        OpenMenu();
+        var ui = GameUI.Existing!;
+        ui.Btn_Theme();
+        var panel = ui.Pn_theme!.GetComponent<ThemePanel>()!;
+        panel.Preview(3);
+        Assert.Same(ui.skybox[3], RenderSettings.skybox);
+        // closing drops the preview
+        ui.Back_Theme();
+        Assert.Same(ui.skybox[0], RenderSettings.skybox);
+        run.Frames(90);
+
+        ui.Btn_Theme();
+        run.Frames(30);
+        panel.OpenShop();
+        run.Frames(30);
+        Assert.False(ui.Pn_theme.activeSelf);
+        Assert.True(ui.Pn_SHopBall!.activeSelf);
+        Assert.True(ShopControl.Existing!.objlistTheme!.activeSelf);
+        Assert.True(ui.rota_map!.enabled);
+        Assert.True(ui.rota_map.GetComponent<MapTurnHold>()!.holdingBall);
+        ui.BTN_BackSHopBall();
+        run.Frames(60);
+        Assert.True(ui.pn_Menu!.activeSelf && ui.txt_level!.gameObject.activeSelf);
+        Assert.False(ui.rota_map.GetComponent<MapTurnHold>()!.holdingBall);
+        Assert.Equal(GameState.ReadyToStart, Game.gameState);
+    }
+
+    [Fact]
     public void RivalsRideTheTurnAndComeBackToTheirPlaces()
     {
         OpenMenu();
