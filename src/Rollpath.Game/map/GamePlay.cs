@@ -193,8 +193,19 @@ public partial class GamePlay : Singleton<GamePlay>
         var at = map.posinit is not null && map.posinit.IsAlive() ? map.posinit.position : copy.transform.position;
         copy.transform.position = at;
         copy.transform.rotation = Quaternion.Identity;
+        AddTurn(copy);
         mapCopy = copy;
         return map;
+    }
+
+    /// <summary>The map's turn of the theme view, off, with the hold that keeps the balls on the map meanwhile;
+    /// handed to the screen switcher.</summary>
+    static void AddTurn(GameObject copy)
+    {
+        var turn = copy.AddComponent<Rotate>();
+        turn.enabled = false;
+        copy.AddComponent<MapTurnHold>().turn = turn;
+        if (GameUI.Existing is { } ui) ui.rota_map = turn;
     }
 
     /// <summary>At every race start: creates the eight rivals on the map's start the first time (the player's
@@ -237,6 +248,7 @@ public partial class GamePlay : Singleton<GamePlay>
                 rival.playerAI = entry;
             }
             go.transform.SetParent(transform, true);
+            MapTemplates.AttachRivalLabel(rival);
             if (entry is not null) control.gameRecorderPlayer.Add(entry);
             rival.LoadData();
             listballrace.Add(rival);

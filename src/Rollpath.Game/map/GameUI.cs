@@ -319,20 +319,19 @@ public partial class GameUI : Singleton<GameUI>
         SetActive(Pn_SHopBall, true);
     }
 
+    /// <summary>The shop on its themes tab.</summary>
+    public void OpenThemeShop()
+    {
+        if (Game_Manager.Instance is { } gm) gm.viewshop = 1;
+        BTN_SHop();
+        ShopControl.Existing?.BTn_Tab(2);
+    }
+
     /// <summary>The camera of the shop: the turning map for themes, the preview ball for balls.</summary>
     public void ViewCamShop()
     {
         var map = MapTransform();
-        if ((Game_Manager.Instance?.viewshop ?? 0) == 1)
-        {
-            SetEnabled(camball, false);
-            SetEnabled(rota_map, true);
-            if (camview is not null && camview.IsAlive())
-            {
-                TweenLocalAxis(camview, 1, 5f, 1f);
-                TweenLocalAxis(camview, 2, -10f, 1f);
-            }
-        }
+        if ((Game_Manager.Instance?.viewshop ?? 0) == 1) ThemeView();
         else
         {
             SetEnabled(rota_map, false);
@@ -369,22 +368,44 @@ public partial class GameUI : Singleton<GameUI>
         if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(true);
     }
 
+    /// <summary>The theme view: the follow camera off, the map turning, the view camera up and back.</summary>
+    void ThemeView()
+    {
+        // a return of the map still running would switch the follow camera back on
+        if (MapTransform() is { } map) Tweening.Kill(map);
+        SetEnabled(camball, false);
+        SetEnabled(rota_map, true);
+        if (camview is not null && camview.IsAlive())
+        {
+            TweenLocalAxis(camview, 1, 5f, 1f);
+            TweenLocalAxis(camview, 2, -10f, 1f);
+        }
+    }
+
+    /// <summary>Opens the theme panel over the turning map.</summary>
     public void Btn_Theme()
     {
         SetActive(Pn_theme, true);
         SetActive(pn_Menu, false);
+        if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(false);
+        ThemeView();
+        if (camviewCamera is not null && camviewCamera.IsAlive()) camviewCamera.fieldOfView = 80f;
+        if (camview is not null && camview.IsAlive()) TweenLocalRotation(camview, new Vector3(20, 0, 0), 0.5f, null);
     }
 
     public void Back_Theme()
     {
         SetActive(Pn_theme, false);
         SetActive(pn_Menu, true);
+        ApplySky(Game_Manager.Instance?.data.id_skybox ?? 0);
         SetEnabled(rota_map, false);
         if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(true);
         if (camview is not null && camview.IsAlive())
         {
             TweenLocalAxis(camview, 1, 0f, 1f);
             TweenLocalAxis(camview, 2, 0f, 1f);
+            // the theme view tilted the view camera down
+            TweenLocalRotation(camview, Vector3.Zero, 1f, null);
         }
         if (camball is not null && camball.IsAlive()) TweenLocalRotation(camball.transform, new Vector3(20, 0, 0), 0.1f, null);
         var map = MapTransform();

@@ -31,6 +31,7 @@ public static partial class MapTemplates
         BuildBar(root, ui);
         BuildRaceDisplay(root, ui);
         BuildShop(root, ui, ballPictures);
+        BuildThemePanel(root, ui);
         BuildSpin(root, ui);
         ui.pn_LevelComplete = BuildResult(root);
         ui.pn_Ranking = BuildRanking(root);
@@ -43,13 +44,14 @@ public static partial class MapTemplates
         BuildSettings(root, ui);
         BuildFloatingTexts(root, ui);
         BuildFlyIn(root, ui);
+        BuildRivalLabels(root, ui);
 
         // the coin bar, the flying coins and the floating texts draw over the panels
         ui.barUI?.transform.SetAsLastSibling();
         ui.parentInittext?.transform.SetAsLastSibling();
         DiamondEffectHolder(root)?.SetAsLastSibling();
 
-        foreach (var panel in new[] { ui.pn_LevelComplete, ui.pn_Ranking, ui.pn_LevelCompleteBonus, ui.pn_OpenCheft, ui.pn_Gift, ui.pn_GiftOpen, ui.pn_rate, ui.pn_Settings, ui.Pn_SHopBall, ui.Pn_SuggestTheme, ui.GamePlayUI })
+        foreach (var panel in new[] { ui.pn_LevelComplete, ui.pn_Ranking, ui.pn_LevelCompleteBonus, ui.pn_OpenCheft, ui.pn_Gift, ui.pn_GiftOpen, ui.pn_rate, ui.pn_Settings, ui.Pn_SHopBall, ui.Pn_theme, ui.Pn_SuggestTheme, ui.GamePlayUI })
             panel?.SetActive(false);
         return go;
     }
@@ -246,8 +248,7 @@ public static partial class MapTemplates
 
     static void BuildSpin(RectTransform root, GameUI ui)
     {
-        var (pn, box) = Panel(root, "Pn_Spin", new Vector2(620, 680), "");
-        var spin = pn.gameObject.AddComponent<Spin_Control>();
+        var (pn, box, spin) = Panel<Spin_Control>(root, "Pn_Spin", new Vector2(620, 680), "");
         spin.txt = Label(box, "txt", "Bonus Spin", 44, new Vector2(0, 290), new Vector2(560, 64), color: gold);
         var wheel = Img(box, "Wheel", "map_a_wheel", new Vector2(0, 30), new Vector2(440, 440));
         spin.spin = wheel.rectTransform;
@@ -267,8 +268,7 @@ public static partial class MapTemplates
 
     static GameObject BuildResult(RectTransform root)
     {
-        var (pn, box) = Panel(root, "pn_LevelComplete", new Vector2(960, 700), "RACE RESULT");
-        var panel = pn.gameObject.AddComponent<Pn_Complete>();
+        var (pn, box, panel) = Panel<Pn_Complete>(root, "pn_LevelComplete", new Vector2(960, 700), "RACE RESULT");
         panel.img_player = Sprite("map_a_row_player");
         panel.img_AI = Sprite("map_a_row");
         for (int k = 0; k < 9; k++)
@@ -292,8 +292,7 @@ public static partial class MapTemplates
 
     static GameObject BuildRanking(RectTransform root)
     {
-        var (pn, box) = Panel(root, "pn_Ranking", new Vector2(860, 700), "WORLD RANKING");
-        var panel = pn.gameObject.AddComponent<Pn_Raking>();
+        var (pn, box, panel) = Panel<Pn_Raking>(root, "pn_Ranking", new Vector2(860, 700), "WORLD RANKING");
         var view = Rect(box, "Viewport", new Vector2(0, 150), new Vector2(760, 300));
         view.gameObject.AddComponent<RectMask2D>();
         var content = RectTransform.Create("contend", view);
@@ -340,8 +339,7 @@ public static partial class MapTemplates
 
     static GameObject BuildBonus(RectTransform root)
     {
-        var (pn, box) = Panel(root, "pn_LevelCompleteBonus", new Vector2(620, 460), "BONUS");
-        var panel = pn.gameObject.AddComponent<PN_CompleteBonus>();
+        var (pn, box, panel) = Panel<PN_CompleteBonus>(root, "pn_LevelCompleteBonus", new Vector2(620, 460), "BONUS");
         Img(box, "Glow", "map_a_glow", new Vector2(0, 40), new Vector2(260, 260));
         Img(box, "Coin", "map_a_coin", new Vector2(-90, 40), new Vector2(96, 96));
         panel.txt_coinbonus = Label(box, "txt_coinbonus", "+0", 60, new Vector2(60, 40), new Vector2(300, 90), color: gold);
@@ -352,8 +350,7 @@ public static partial class MapTemplates
 
     static GameObject BuildChests(RectTransform root, List<Sprite?> ballPictures)
     {
-        var (pn, box) = Panel(root, "pn_OpenCheft", new Vector2(820, 700), "OPEN CHESTS");
-        var panel = pn.gameObject.AddComponent<Open_Chest>();
+        var (pn, box, panel) = Panel<Open_Chest>(root, "pn_OpenCheft", new Vector2(820, 700), "OPEN CHESTS");
         panel.key_on = Sprite("map_a_key_on");
         panel.key_off = Sprite("map_a_key_off");
         panel.coin = Sprite("map_a_coin");
@@ -390,8 +387,7 @@ public static partial class MapTemplates
 
     static GameObject BuildGift(RectTransform root)
     {
-        var (pn, box) = Panel(root, "pn_Gift", new Vector2(600, 520), "GIFT");
-        var panel = pn.gameObject.AddComponent<Pn_Gift>();
+        var (pn, box, panel) = Panel<Pn_Gift>(root, "pn_Gift", new Vector2(600, 520), "GIFT");
         Img(box, "Box", "map_a_gift", new Vector2(0, 70), new Vector2(190, 182));
         Img(box, "Bar Back", "map_a_bar_bg", new Vector2(0, -70), new Vector2(440, 44), sliced: true);
         var fill = Img(box, "img_gift", "map_a_bar_fill", new Vector2(0, -70), new Vector2(424, 28));
@@ -404,8 +400,7 @@ public static partial class MapTemplates
 
     static GameObject BuildGiftOpen(RectTransform root, List<Sprite?> ballPictures)
     {
-        var (pn, box) = Panel(root, "pn_GiftOpen", new Vector2(600, 560), "YOUR GIFT");
-        var panel = pn.gameObject.AddComponent<Pn_GiftOpen>();
+        var (pn, box, panel) = Panel<Pn_GiftOpen>(root, "pn_GiftOpen", new Vector2(600, 560), "YOUR GIFT");
         panel.coin = Sprite("map_a_coin");
         panel.ballPictures = ballPictures;
         Img(box, "Glow", "map_a_glow", new Vector2(0, 60), new Vector2(300, 300));
@@ -424,8 +419,7 @@ public static partial class MapTemplates
 
     static GameObject BuildRate(RectTransform root)
     {
-        var (pn, box) = Panel(root, "pn_rate", new Vector2(620, 400), "RATE US");
-        var panel = pn.gameObject.AddComponent<Pn_Rate>();
+        var (pn, box, panel) = Panel<Pn_Rate>(root, "pn_rate", new Vector2(620, 400), "RATE US");
         Label(box, "Text", "Enjoying the races?", 32, new Vector2(0, 90), new Vector2(540, 60));
         for (int i = 0; i < 5; i++)
         {
@@ -439,8 +433,7 @@ public static partial class MapTemplates
 
     static void BuildRevival(RectTransform root)
     {
-        var (pn, box) = Panel(root, "Pn_Revival", new Vector2(560, 380), "CONTINUE?");
-        var panel = pn.gameObject.AddComponent<Pn_Revival>();
+        var (pn, box, panel) = Panel<Pn_Revival>(root, "Pn_Revival", new Vector2(560, 380), "CONTINUE?");
         Btn(box, "Btn Revive", "map_a_button_green", "CONTINUE", new Vector2(0, 20), new Vector2(300, 84), panel, nameof(Pn_Revival.Revival));
         panel.btn_nothank = Btn(box, "btn_nothank", "map_a_button_grey", "RESTART", new Vector2(0, -90), new Vector2(220, 60), panel, nameof(Pn_Revival.BTN_nothank), fontSize: 24).gameObject;
         pn.gameObject.SetActive(false);
@@ -500,9 +493,7 @@ public class SuggestThemeHooks : Component
     public void OpenShop()
     {
         gameObject.SetActive(false);
-        if (Game_Manager.Instance is { } gm) gm.viewshop = 1;
-        ui?.BTN_SHop();
-        ShopControl.Existing?.BTn_Tab(2);
+        ui?.OpenThemeShop();
     }
 
     public void Later()

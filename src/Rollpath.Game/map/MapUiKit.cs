@@ -115,6 +115,13 @@ public static class MapUiKit
         }
         return (root, box);
     }
+
+    /// <summary>A panel with its behaviour on the backdrop.</summary>
+    public static (RectTransform root, RectTransform box, T panel) Panel<T>(RectTransform parent, string name, Vector2 size, string title) where T : Component
+    {
+        var (root, box) = Panel(parent, name, size, title);
+        return (root, box, root.gameObject.AddComponent<T>());
+    }
 }
 
 /// <summary>The click of a control.</summary>

@@ -302,6 +302,12 @@ public class Rotate : Component
 
     protected override void Start() => angle = MathEx.ToEuler(transform.rotation);
 
+    // the map turns on from where a return tween left it
+    protected override void OnEnable()
+    {
+        if (!ball) angle = MathEx.ToEuler(transform.rotation);
+    }
+
     protected override void Update()
     {
         angle.Y += (ball ? 100f : 10f) * Time.deltaTime;

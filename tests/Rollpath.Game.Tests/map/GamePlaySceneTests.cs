@@ -12,35 +12,16 @@ public class GamePlaySceneTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    Game_Manager Owner()
-    {
-        GameTemplates.RegisterAll();
-        MapTemplates.RegisterAll();
-        var owner = Assets.Instantiate(MapTemplates.profileOwnerPath)!;
-        owner.name = MapTemplates.profileOwnerPath;
-        owner.SetActive(true);
-        EngineObject.DontDestroyOnLoad(owner);
-        run.Frames(1);
-        return owner.GetComponent<Game_Manager>()!;
-    }
-
-    void LoadScene()
-    {
-        SceneManager.LoadScene(MapTemplates.GamePlayScene);
-        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, MapRun.FrameTime),
-            "the map menu did not get ready; state " + Game.gameState);
-    }
-
     [Fact]
     public void AReloadedSceneMakesNewRivalsThatRaceAgain()
     {
-        Owner();
-        LoadScene();
+        run.PlaceOwner();
+        run.LoadMapScene();
         GameUI.Existing!.Taptostart();
         var first = GamePlay.Existing!.listballrace.ToList();
         Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
 
-        LoadScene();
+        run.LoadMapScene();
         Assert.All(first, r => Assert.False(r.IsAlive()));
         GameUI.Existing!.Taptostart();
         var again = GamePlay.Existing!.listballrace;
@@ -53,9 +34,9 @@ public class GamePlaySceneTests : IDisposable
     [Fact]
     public void ATappedRaceRunsWithEightRivalsToTheResult()
     {
-        var manager = Owner();
+        var manager = run.PlaceOwner();
         manager.data.level = 2;
-        LoadScene();
+        run.LoadMapScene();
         var ui = GameUI.Existing!;
         var gp = GamePlay.Existing!;
         Assert.Equal("race2", gp.level_cur!.mapName);

@@ -51,6 +51,27 @@ public sealed class MapRun : IDisposable
 
     public void Frames(int n) => host.Step(n, FrameTime);
 
+    /// <summary>The profile owner as the splash scene leaves it: placed, kept across scene loads, one frame run.</summary>
+    public Game_Manager PlaceOwner()
+    {
+        GameTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
+        var owner = Assets.Instantiate(MapTemplates.profileOwnerPath)!;
+        owner.name = MapTemplates.profileOwnerPath;
+        owner.SetActive(true);
+        EngineObject.DontDestroyOnLoad(owner);
+        Frames(1);
+        return owner.GetComponent<Game_Manager>()!;
+    }
+
+    /// <summary>Loads the scene "GamePlay" and steps until its map menu stands ready with the ball on the start.</summary>
+    public void LoadMapScene()
+    {
+        SceneManager.LoadScene(MapTemplates.GamePlayScene);
+        Assert.True(host.StepUntil(() => Game.gameState == GameState.ReadyToStart && Game.ballActive && GameUI.Existing is not null, 600, FrameTime),
+            "the map menu did not get ready; state " + Game.gameState);
+    }
+
     /// <summary>Plays with the bot until the finish event or <paramref name="maxSeconds"/>; true when it finished.</summary>
     public bool Play(SteeringBot bot, float maxSeconds = 120f, Action? everyFrame = null)
     {
