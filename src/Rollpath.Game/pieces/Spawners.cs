@@ -95,11 +95,12 @@ internal static class LaunchSchedule
     }
 }
 
-/// <summary>Drops a heavy ball (<see cref="RollingBall"/>) out of a chute onto the track on a schedule.</summary>
-public class RollingBallSpawner : Component
+/// <summary>
+/// A launcher that fires on its schedule from level ready: a start delay, then shots at the interval with its
+/// spread. A world reset starts the schedule again.
+/// </summary>
+public abstract class ScheduledSpawner : Component
 {
-    public Template? rollingBall;
-    public float fallDistance = 100f;
     public float delay;
     public float interval = 1f;
     public float intervalVariation;
@@ -109,8 +110,8 @@ public class RollingBallSpawner : Component
     [NonSerialized] public bool running;
     [NonSerialized] public float lastIntervalTime;
     [NonSerialized] public float nextDuration;
-    [NonSerialized] readonly List<GameObject> live = new();
-    [NonSerialized] bool warnedCap, warnedTemplate, warnedBall;
+    [NonSerialized] protected readonly List<GameObject> live = new();
+    [NonSerialized] protected bool warnedCap, warnedTemplate;
     [NonSerialized] readonly ElementEvents events = new();
 
     protected override void Awake()
@@ -128,13 +129,12 @@ public class RollingBallSpawner : Component
     public void Activate()
     {
         interval = LaunchSchedule.CheckInterval(interval, this);
-        if (!(fallDistance > 0f))
-        {
-            Log.Warning($"RollingBallSpawner \"{gameObject.name}\": fall distance {fallDistance.ToString(CultureInfo.InvariantCulture)} is not positive; 100 is used");
-            fallDistance = 100f;
-        }
+        OnActivate();
         isActive = true;
     }
+
+    /// <summary>The launcher's own set-up at activation, after the interval check.</summary>
+    protected virtual void OnActivate() { }
 
     public void OnWorldReset()
     {
@@ -150,7 +150,26 @@ public class RollingBallSpawner : Component
             Shot();
     }
 
-    public void Shot()
+    public abstract void Shot();
+}
+
+/// <summary>Drops a heavy ball (<see cref="RollingBall"/>) out of a chute onto the track on a schedule.</summary>
+public class RollingBallSpawner : ScheduledSpawner
+{
+    public Template? rollingBall;
+    public float fallDistance = 100f;
+    [NonSerialized] bool warnedBall;
+
+    protected override void OnActivate()
+    {
+        if (!(fallDistance > 0f))
+        {
+            Log.Warning($"RollingBallSpawner \"{gameObject.name}\": fall distance {fallDistance.ToString(CultureInfo.InvariantCulture)} is not positive; 100 is used");
+            fallDistance = 100f;
+        }
+    }
+
+    public override void Shot()
     {
         // a template that makes no rolling ball would be built and thrown away at every launch
         if (warnedBall) return;
@@ -271,7 +290,7 @@ public class RollingBall : Component
 }
 
 /// <summary>A portal launcher: sends bullet balls along the rail from its start portal to its end portal.</summary>
-public class BulletBallSpawner2 : Component
+public class BulletBallSpawner2 : ScheduledSpawner
 {
     public Template? bulletBall;
     public float bulletSpeed = 1f;
@@ -281,54 +300,15 @@ public class BulletBallSpawner2 : Component
     public Vector3 bulletEndLocal;
     [NonSerialized] public Vector3 bulletStart;
     [NonSerialized] public Vector3 bulletEnd;
-    public float delay;
-    public float interval = 1f;
-    public float intervalVariation;
-    [NonSerialized] public bool isActive;
-    [NonSerialized] public bool init = true;
-    [NonSerialized] public float startTime;
-    [NonSerialized] public bool running;
-    [NonSerialized] public float lastIntervalTime;
-    [NonSerialized] public float nextDuration;
-    [NonSerialized] readonly List<GameObject> live = new();
-    [NonSerialized] bool warnedCap, warnedTemplate, warnedRail, warnedBullet;
-    [NonSerialized] readonly ElementEvents events = new();
+    [NonSerialized] bool warnedRail, warnedBullet;
 
-    protected override void Awake()
-    {
-        events.Subscribe(OnLevelReady, OnWorldReset);
-    }
-
-    protected override void OnDestroy() => events.Unsubscribe();
-
-    public void OnLevelReady(Transform levelTransform)
-    {
-        if (levelTransform == transform.root) Activate();
-    }
-
-    public void Activate()
+    protected override void OnActivate()
     {
         bulletStart = transform.TransformPoint(bulletStartLocal);
         bulletEnd = transform.TransformPoint(bulletEndLocal);
-        interval = LaunchSchedule.CheckInterval(interval, this);
-        isActive = true;
     }
 
-    public void OnWorldReset()
-    {
-        running = false;
-        init = true;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (!isActive || ElementTime.paused) return;
-        if (LaunchSchedule.Step(ref init, ref startTime, ref running, ref lastIntervalTime, ref nextDuration,
-                delay, interval, intervalVariation, firstAtStart: true))
-            Shot();
-    }
-
-    public void Shot()
+    public override void Shot()
     {
         if (!BulletBall.IsRail(bulletStart, bulletEnd, bulletSpeed))
         {
