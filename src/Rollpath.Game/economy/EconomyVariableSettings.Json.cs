@@ -97,48 +97,71 @@ public partial class EconomyVariableSettings
         return true;
     }
 
-    public static bool TryParseAdLocations(JsonElement value, out Dictionary<AdLocationName, AdLocation>? map, bool log)
-    {
-        map = new Dictionary<AdLocationName, AdLocation>();
-        if (value.ValueKind == JsonValueKind.Null) return FailMap(ref map, log, "Data is null");
-        if (value.ValueKind != JsonValueKind.Array) return FailMap(ref map, log, "Could not cast to object list");
-        int count = 0;
-        try
-        {
-            foreach (var e in value.EnumerateArray())
+    public static bool TryParseAdLocations(JsonElement value, out Dictionary<AdLocationName, AdLocation>? map, bool log) =>
+        TryParseNamedList(value, out map, log, adLocationsNamePPKey, AdLocationName.None, "ad location", "ad locations",
+            (JsonElement e, AdLocationName name, out AdLocation entry, out string? failure) =>
             {
-                if (e.ValueKind != JsonValueKind.Object) return FailMap(ref map, log, "Could not cast to dict");
-                if (!e.TryGetProperty(adLocationsNamePPKey, out var nameValue))
-                    return FailMap(ref map, log, "Could not find " + adLocationsNamePPKey + " key");
-                var nameText = RequireString(nameValue, adLocationsNamePPKey);
-                if (!TryAdLocationName(nameText, out var name))
-                    return FailMap(ref map, log, nameText + " is not a valid ad location name");
+                entry = default!;
+                failure = null;
                 if (!e.TryGetProperty(adLocationEnabledPPKey, out var enabledValue)
                     || !e.TryGetProperty(adLocationCooldownPPKey, out var cooldownValue)
                     || !e.TryGetProperty(adLocationDelayPPKey, out var delayValue)
                     || !e.TryGetProperty(adLocationTypePPKey, out var typeValue))
-                    return FailMap(ref map, log, null);
+                    return false;
                 if (enabledValue.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                     throw new MalformedValue(adLocationEnabledPPKey + " is not a boolean");
                 bool enabled = enabledValue.GetBoolean();
                 int cooldown = RequireInt(cooldownValue, adLocationCooldownPPKey);
                 int delay = RequireInt(delayValue, adLocationDelayPPKey);
                 int type = RequireInt(typeValue, adLocationTypePPKey);
-                map[name] = new AdLocation(enabled, cooldown, delay, (InterstitialAdType)type, DateTime.MinValue);
-                count++;
-            }
-        }
-        catch (MalformedValue e)
-        {
-            return FailMap(ref map, log, "Could not parse " + e.Message);
-        }
-        Say(log, "Parsed " + count + " ad locations settings");
-        return true;
-    }
+                entry = new AdLocation(enabled, cooldown, delay, (InterstitialAdType)type, DateTime.MinValue);
+                return true;
+            });
 
-    public static bool TryParseNotifications(JsonElement value, out Dictionary<NotificationName, Notification>? map, bool log)
+    public static bool TryParseNotifications(JsonElement value, out Dictionary<NotificationName, Notification>? map, bool log) =>
+        TryParseNamedList(value, out map, log, notificationsNameJSONKey, NotificationName.None, "notification", "notifications",
+            (JsonElement e, NotificationName name, out Notification entry, out string? failure) =>
+            {
+                entry = null!;
+                failure = null;
+                if (!e.TryGetProperty(notificationsCooldownsJSONKey, out var cooldownsValue))
+                {
+                    failure = "Could not find " + notificationsCooldownsJSONKey + " key";
+                    return false;
+                }
+                if (cooldownsValue.ValueKind != JsonValueKind.Array)
+                    throw new MalformedValue(notificationsCooldownsJSONKey + " is not an array");
+                var cooldowns = new List<TimeSpan>();
+                foreach (var c in cooldownsValue.EnumerateArray())
+                {
+                    if (c.ValueKind != JsonValueKind.String || !DecodeTimeSpan(c.GetString(), out var span))
+                    {
+                        failure = "Could not decode cooldown";
+                        return false;
+                    }
+                    cooldowns.Add(span);
+                }
+                if (!e.TryGetProperty(notificationsDailyLimitJSONKey, out var limitValue)
+                    || !e.TryGetProperty(notificationsRewardJSONKey, out var rewardValue))
+                    return false;
+                int limit = RequireInt(limitValue, notificationsDailyLimitJSONKey);
+                int reward = RequireInt(rewardValue, notificationsRewardJSONKey);
+                entry = new Notification(name, cooldowns, limit, reward, 0, 0);
+                return true;
+            });
+
+    /// <summary>Reads the fields of one named entry; false with a message to log (none for a silent failure).</summary>
+    delegate bool EntryReader<TName, TEntry>(JsonElement entry, TName name, out TEntry value, out string? failure);
+
+    /// <summary>
+    /// A list of objects each named by <paramref name="nameKey"/> (a name of <typeparamref name="TName"/> other
+    /// than <paramref name="none"/>) into a map; any bad entry fails the whole list.
+    /// </summary>
+    static bool TryParseNamedList<TName, TEntry>(JsonElement value, out Dictionary<TName, TEntry>? map, bool log,
+        string nameKey, TName none, string entryKind, string listKind, EntryReader<TName, TEntry> read)
+        where TName : struct, Enum
     {
-        map = new Dictionary<NotificationName, Notification>();
+        map = new Dictionary<TName, TEntry>();
         if (value.ValueKind == JsonValueKind.Null) return FailMap(ref map, log, "Data is null");
         if (value.ValueKind != JsonValueKind.Array) return FailMap(ref map, log, "Could not cast to object list");
         int count = 0;
@@ -147,28 +170,13 @@ public partial class EconomyVariableSettings
             foreach (var e in value.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Object) return FailMap(ref map, log, "Could not cast to dict");
-                if (!e.TryGetProperty(notificationsNameJSONKey, out var nameValue))
-                    return FailMap(ref map, log, "Could not find " + notificationsNameJSONKey + " key");
-                var nameText = RequireString(nameValue, notificationsNameJSONKey);
-                if (!TryNotificationName(nameText, out var name))
-                    return FailMap(ref map, log, nameText + " is not a valid notification name");
-                if (!e.TryGetProperty(notificationsCooldownsJSONKey, out var cooldownsValue))
-                    return FailMap(ref map, log, "Could not find " + notificationsCooldownsJSONKey + " key");
-                if (cooldownsValue.ValueKind != JsonValueKind.Array)
-                    throw new MalformedValue(notificationsCooldownsJSONKey + " is not an array");
-                var cooldowns = new List<TimeSpan>();
-                foreach (var c in cooldownsValue.EnumerateArray())
-                {
-                    if (c.ValueKind != JsonValueKind.String || !DecodeTimeSpan(c.GetString(), out var span))
-                        return FailMap(ref map, log, "Could not decode cooldown");
-                    cooldowns.Add(span);
-                }
-                if (!e.TryGetProperty(notificationsDailyLimitJSONKey, out var limitValue)
-                    || !e.TryGetProperty(notificationsRewardJSONKey, out var rewardValue))
-                    return FailMap(ref map, log, null);
-                int limit = RequireInt(limitValue, notificationsDailyLimitJSONKey);
-                int reward = RequireInt(rewardValue, notificationsRewardJSONKey);
-                map[name] = new Notification(name, cooldowns, limit, reward, 0, 0);
+                if (!e.TryGetProperty(nameKey, out var nameValue))
+                    return FailMap(ref map, log, "Could not find " + nameKey + " key");
+                var nameText = RequireString(nameValue, nameKey);
+                if (!TryEnumName(nameText, none, out var name))
+                    return FailMap(ref map, log, nameText + " is not a valid " + entryKind + " name");
+                if (!read(e, name, out var entry, out var failure)) return FailMap(ref map, log, failure);
+                map[name] = entry;
                 count++;
             }
         }
@@ -176,23 +184,15 @@ public partial class EconomyVariableSettings
         {
             return FailMap(ref map, log, "Could not parse " + e.Message);
         }
-        Say(log, "Parsed " + count + " notifications settings");
+        Say(log, "Parsed " + count + " " + listKind + " settings");
         return true;
     }
 
-    static bool TryAdLocationName(string text, out AdLocationName name)
+    static bool TryEnumName<T>(string text, T none, out T name) where T : struct, Enum
     {
-        foreach (var v in Enum.GetValues<AdLocationName>())
-            if (v != AdLocationName.None && v.ToString() == text) { name = v; return true; }
-        name = AdLocationName.None;
-        return false;
-    }
-
-    static bool TryNotificationName(string text, out NotificationName name)
-    {
-        foreach (var v in Enum.GetValues<NotificationName>())
-            if (v != NotificationName.None && v.ToString() == text) { name = v; return true; }
-        name = NotificationName.None;
+        foreach (var v in Enum.GetValues<T>())
+            if (!v.Equals(none) && v.ToString() == text) { name = v; return true; }
+        name = none;
         return false;
     }
 
