@@ -317,6 +317,25 @@ public static partial class MenuTemplates
         return d;
     }
 
+    static DialogPrivacy BuildPrivacy(RectTransform parent)
+    {
+        var d = Dialog<DialogPrivacy>("Dialog Privacy", parent, new Vector2(1300, 1040));
+        var rt = d.rectTransform;
+        Title(d, "PRIVACY");
+        Paragraph("Text", rt,
+            "Rollpath keeps your progress on this computer only: lives, free-play cards, points and best times, " +
+            "the map profile (name, coins, cups, balls and themes), sound and music switches, your consent and a " +
+            "random device number made on first start. They are stored in this folder:", 34, new Vector2(0, 200), new Vector2(1160, 260));
+        d.labelFolder = Paragraph("Folder", rt, "", 30, new Vector2(0, 40), new Vector2(1160, 60));
+        Paragraph("Services", rt,
+            "Nothing leaves this computer unless a service address is set in settings.json in that folder: a consent " +
+            "backend receives your consent record, a settings address is asked for new point times, and a country " +
+            "service is asked for your country's flag. Advertising, sharing and analytics send nothing on the desktop.",
+            34, new Vector2(0, -150), new Vector2(1160, 300));
+        Green(d, "Button Ok", new Vector2(0, -400), "OK", nameof(DialogPrivacy.OnButtonOk));
+        return d;
+    }
+
     static DialogConsentError BuildConsentError(RectTransform parent)
     {
         var d = Dialog<DialogConsentError>("Dialog Consent Error", parent, new Vector2(900, 560));

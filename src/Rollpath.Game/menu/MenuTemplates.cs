@@ -86,6 +86,7 @@ public static partial class MenuTemplates
         ui.dialogNotifications = DialogNotifications.Build(modal);
         ui.dialogConsent = BuildConsent(ui, modal);
         ui.dialogConsentError = BuildConsentError(modal);
+        ui.dialogPrivacy = BuildPrivacy(modal);
 
         BuildFlows(ui, canvasRt);
 

@@ -70,6 +70,7 @@ public partial class UserInterface : Component
     public DialogDataUpdated? dialogDataUpdated;
     public DialogConsent? dialogConsent;
     public DialogConsentError? dialogConsentError;
+    public DialogPrivacy? dialogPrivacy;
     public Text? labelCheckpoint;
     [NonSerialized] public Tween? tweenFadeTopMenu;
     public float alphaTopMenu = 1f;
@@ -145,7 +146,8 @@ public partial class UserInterface : Component
         switch (Globals.appState)
         {
             case AppState.menu:
-                if (currentModalDialogs.Count == 0) Quit();
+                // the consent dialog is not passed by the back key: without consent the player leaves
+                if (currentModalDialogs.Count == 0 || currentModalDialogs[^1] == dialogConsent) Quit();
                 else CloseModalDialog(true);
                 break;
             case AppState.game:

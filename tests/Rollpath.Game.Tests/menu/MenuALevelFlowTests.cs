@@ -428,6 +428,7 @@ public sealed class MenuAAfterLevelTests : IDisposable
     [Fact]
     public void AVisitThatEarnedPointsAsksForARatingOnceTheTotalReachesSixty()
     {
+        kit.SetSetting("storePageUrl", "https://store.example/rollpath");
         kit.StoreConsent();
         MenuAKit.HelpSeen();
         kit.StartMenu();
