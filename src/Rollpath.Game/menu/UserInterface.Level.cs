@@ -146,6 +146,8 @@ public partial class UserInterface
 
     public void OnWillRespawn()
     {
+        // the in-level reset before any checkpoint and a fall before any checkpoint restart the run as well
+        if (Game.gameState == GameState.SpawningForRestart) ResetLevelDisplays();
         if (Game.currentGameMode != GameMode.Normal || Economy.lives != 0)
         {
             FinishRespawn();
@@ -187,21 +189,25 @@ public partial class UserInterface
 
     public void OnRestartGame()
     {
-        if (IsNormalMode(Game.currentGameMode))
-        {
-            levelDataOnLevelStart = Economy.GetLevelData(Game.currentLevelNumber)?.Copy();
-            displayGameTime?.Reset();
-            displayGamePoints?.Reset();
-            displayGameBestTime?.Reset();
-            ShowPointsOrBestTime(Game.currentLevelNumber);
-            displayWildcardGame?.gameObject.SetActive(Game.currentGameMode == GameMode.NormalWildcard);
-        }
+        ResetLevelDisplays();
         touchActive = false;
         SyncDisplays(true);
         FadeBlackScreen(1f, 0.25f);
         Game.Unpause(false);
         Game.StopBall();
         Game.Respawn(true, 0.25f);
+    }
+
+    /// <summary>A new run from the level start: the time, the points still to earn and the best time start again.</summary>
+    void ResetLevelDisplays()
+    {
+        if (!IsNormalMode(Game.currentGameMode)) return;
+        levelDataOnLevelStart = Economy.GetLevelData(Game.currentLevelNumber)?.Copy();
+        displayGameTime?.Reset();
+        displayGamePoints?.Reset();
+        displayGameBestTime?.Reset();
+        ShowPointsOrBestTime(Game.currentLevelNumber);
+        displayWildcardGame?.gameObject.SetActive(Game.currentGameMode == GameMode.NormalWildcard);
     }
 
     public void OnGameWillFinish()

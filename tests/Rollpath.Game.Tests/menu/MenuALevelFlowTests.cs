@@ -249,6 +249,27 @@ public sealed class MenuALevelFlowTests : IDisposable
         Assert.Equal(lives - 2, Economy.lives);
     }
 
+    [Theory]
+    [InlineData("reset button")]
+    [InlineData("pause restart")]
+    public void ANewRunFromTheStartLightsTheFivePointsAgainAndFillsTheBar(string how)
+    {
+        EnterLevel();
+        var times = Economy.GetPointTimesForLevel(1)!;
+        RunFor(times[3] + 1f);   // two points lost
+        kit.host.StepSeconds(0.3f);
+        var points = ui.displayGamePoints!;
+        Assert.Equal(3, points.currentPoints);
+        if (how == "reset button") ui.OnButtonReset();
+        else { ui.OnButtonPause(); ui.dialogPause!.OnButtonRestart(); }
+        Assert.True(kit.StepUntil(() => Game.gameState == S.ReadyToStart && !ui.blackScreen!.enabled, 120));
+        kit.host.StepSeconds(0.2f);
+        Assert.Equal(5, points.currentPoints);
+        Assert.Equal(1f, points.slider!.fillAmount);
+        Assert.All(points.points, p => Assert.Equal(Color.white, p!.color));
+        Assert.Equal("00:00.", ui.displayGameTime!.minsecText!.text);
+    }
+
     [Fact]
     public void ThePauseButtonDoesNothingWhileTheBallIsDying()
     {
