@@ -79,7 +79,7 @@ public static partial class MenuTemplates
     {
         var d = Dialog<DialogNotice>(name, parent, new Vector2(900, 560));
         Title(d, title);
-        Paragraph("Info", d.rectTransform, text, 40, new Vector2(0, 20), new Vector2(760, 180));
+        d.info = Paragraph("Info", d.rectTransform, text, 40, new Vector2(0, 20), new Vector2(760, 180));
         Green(d, "Button Ok", new Vector2(0, -190), "OK", nameof(DialogNotice.OnButtonOk));
         return d;
     }

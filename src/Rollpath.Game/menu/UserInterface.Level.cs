@@ -82,6 +82,14 @@ public partial class UserInterface
         while (Game.IsLevelLoading()) yield return null;
         yield return null;
         yield return null;
+        if (Game.levelLoadFailed)
+        {
+            // back to the strip with a word; no run started, so no life was spent
+            if (dialogLevelNotLoaded?.info is { } info)
+                info.text = "Level " + levelNumber.ToString(CultureInfo.InvariantCulture) + " could not be loaded. No life was spent.";
+            yield return ExitCo(0f, dialogLevelNotLoaded);
+            yield break;
+        }
 
         if (displayAllPoints is not null) displayAllPoints.rectTransform.anchoredPosition = pointsDisplayInLevel;
         buttonPause?.gameObject.SetActive(true);

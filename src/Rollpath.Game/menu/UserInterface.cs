@@ -63,6 +63,7 @@ public partial class UserInterface : Component
     public DialogPlayPoints? dialogPlayPoints;
     public DialogPlayRecord? dialogPlayRecord;
     public GenericDialog? dialogNoWildcards;
+    public DialogNotice? dialogLevelNotLoaded;
     public GenericDialog? dialogGameAlreadyWildcard;
     public DialogPlayWildcardActivate? dialogPlayWildcardActivate;
     public DialogFinish? dialogFinish;

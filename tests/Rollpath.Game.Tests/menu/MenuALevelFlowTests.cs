@@ -271,6 +271,22 @@ public sealed class MenuALevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void ALevelThatDoesNotLoadBringsThePlayerBackToTheStripWithAWordAndCostsNothing()
+    {
+        int lives = Economy.lives;
+        ui.StartLevel(77, GameMode.Normal);   // no such level file
+        Assert.True(kit.StepUntil(() => ui.currentModalDialogs.Contains(ui.dialogLevelNotLoaded!), 900));
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive && !ui.blackScreen!.enabled, 300));
+        Assert.Equal(AppState.menu, Globals.appState);
+        Assert.Equal(S.NoGame, Game.gameState);
+        Assert.Equal(lives, Economy.lives);
+        Assert.Contains("Level 77", ui.dialogLevelNotLoaded!.info!.text);
+        Assert.False(ui.buttonPause!.gameObject.activeSelf);
+        ui.OnBackKey();   // closes the notice; the strip is usable again
+        Assert.Empty(ui.currentModalDialogs);
+    }
+
+    [Fact]
     public void ThePauseButtonDoesNothingWhileTheBallIsDying()
     {
         EnterLevel();
