@@ -200,7 +200,7 @@ public static class CoreTemplates
     {
         var go = new GameObject(spritesPath);
         var s = go.AddComponent<SpriteManager>();
-        s.spriteIconLife = Sprite("icon_heart");
+        s.spriteIconLife = Sprite("icon_sphere");
         s.spriteIconPoint = Sprite("icon_star");
         return go;
     }

@@ -17,6 +17,8 @@ public class DialogHelp : GenericDialog
     public Image?[] pageImages = Array.Empty<Image?>();
     public int currentIndex;
     public Button? buttonNext;
+    /// <summary>The button's label: "NEXT", and "GOT IT" on the last page, which closes the dialog.</summary>
+    public Text? buttonNextLabel;
 
     public static bool WasViewed() => UserPrefs.getBool(wasViewedPPKey, false);
 
@@ -56,6 +58,12 @@ public class DialogHelp : GenericDialog
             if (label is not null) label.color = Utils.SetAlpha(label.color, 1f);
         }
         currentIndex = 0;
+        UpdateNextLabel();
+    }
+
+    void UpdateNextLabel()
+    {
+        if (buttonNextLabel is not null) buttonNextLabel.text = currentIndex >= pageCount - 1 ? "GOT IT" : "NEXT";
     }
 
     public void OnButtonNext()
@@ -90,6 +98,7 @@ public class DialogHelp : GenericDialog
         SetShown(At(helpLabels, c), false);
         SetShown(At(helpLabels, n), true);
         currentIndex = n;
+        UpdateNextLabel();
     }
 
     /// <summary>Moves the pivot onto <see cref="pivotRect"/> without moving the rectangle, so fades grow about it.</summary>

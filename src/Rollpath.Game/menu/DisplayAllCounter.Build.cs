@@ -37,7 +37,7 @@ public partial class DisplayAllLives
 {
     public static DisplayAllLives Build(RectTransform parent, Vector2 anchoredPosition, AnimationResourceFlow? flow)
     {
-        var c = BuildCounter<DisplayAllLives>("DisplayAllLives", parent, anchoredPosition, "icon_heart", flow);
+        var c = BuildCounter<DisplayAllLives>("DisplayAllLives", parent, anchoredPosition, "icon_sphere", flow);
         var minus = UiBuild.Image("MinusOne", c.rectTransform, "menu_b_minus_one", new Vector2(-15, -90), new Vector2(80, 56));
         minus.gameObject.SetActive(false);
         c.imageMinusOne = minus;

@@ -108,16 +108,6 @@ public sealed class MenuALevelFlowTests : IDisposable
     public void LevelTemplatePath(int level, GameMode mode, string path) =>
         Assert.Equal(path, UserInterface.LevelPrefabPath(level, mode));
 
-    [Fact]
-    public void AMissingLevelIsLoggedAndTheStartStillEndsInTheLevelState()
-    {
-        // every level of the map ships; one past the last has no file
-        ui.StartLevel(55, GameMode.Normal);
-        Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
-        Assert.Contains(kit.log.Texts, t => t.Contains("ERROR : level 55 prefab not found at path: LevelPrefabs/Level.55/Level.55"));
-        Assert.True(UserInterface.touchActive);
-    }
-
     [Theory]
     [InlineData(2, "Dialog No Lives Wildcard")]
     [InlineData(0, "Dialog No Lives")]
@@ -274,13 +264,15 @@ public sealed class MenuALevelFlowTests : IDisposable
     public void ALevelThatDoesNotLoadBringsThePlayerBackToTheStripWithAWordAndCostsNothing()
     {
         int lives = Economy.lives;
-        ui.StartLevel(77, GameMode.Normal);   // no such level file
+        // every level of the map ships; one past the last has no file
+        ui.StartLevel(55, GameMode.Normal);
         Assert.True(kit.StepUntil(() => ui.currentModalDialogs.Contains(ui.dialogLevelNotLoaded!), 900));
+        Assert.Contains(kit.log.Texts, t => t.Contains("ERROR : level 55 prefab not found at path: LevelPrefabs/Level.55/Level.55"));
         Assert.True(kit.StepUntil(() => UserInterface.touchActive && !ui.blackScreen!.enabled, 300));
         Assert.Equal(AppState.menu, Globals.appState);
         Assert.Equal(S.NoGame, Game.gameState);
         Assert.Equal(lives, Economy.lives);
-        Assert.Contains("Level 77", ui.dialogLevelNotLoaded!.info!.text);
+        Assert.Contains("Level 55", ui.dialogLevelNotLoaded!.info!.text);
         Assert.False(ui.buttonPause!.gameObject.activeSelf);
         ui.OnBackKey();   // closes the notice; the strip is usable again
         Assert.Empty(ui.currentModalDialogs);
