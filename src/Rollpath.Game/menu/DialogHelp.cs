@@ -39,6 +39,7 @@ public class DialogHelp : GenericDialog
     {
         if (IsStartingUp) return;
         UserPrefs.setBool(wasViewedPPKey, true);
+        UserPrefs.Save();   // a later kill does not bring the help back
     }
 
     int pageCount => pageImages.Length;

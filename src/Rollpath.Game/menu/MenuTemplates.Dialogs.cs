@@ -70,8 +70,8 @@ public static partial class MenuTemplates
         UiBuild.Image("Wildcard", d.rectTransform, "menu_b_wildcard", new Vector2(0, 90), new Vector2(130, 130));
         Paragraph("Info", d.rectTransform, "Spend one free-play card and play this level without losing spheres?", 40,
             new Vector2(0, -60), new Vector2(760, 130));
-        Green(d, "Button Yes", new Vector2(-200, -230), "YES", nameof(DialogPlayWildcardActivate.OnButtonYes));
-        Blue(d, "Button No", new Vector2(200, -230), "NO", nameof(UserInterface.OnButtonDialogsOutsideCloser), target: building);
+        Green(d, "Button Yes", new Vector2(-215, -230), "YES", nameof(DialogPlayWildcardActivate.OnButtonYes));
+        Blue(d, "Button No", new Vector2(215, -230), "NO", nameof(UserInterface.OnButtonDialogsOutsideCloser), target: building);
         return d;
     }
 
@@ -120,8 +120,8 @@ public static partial class MenuTemplates
         Title(d, "NO SPHERES LEFT");
         UiBuild.Image(picture.name, d.rectTransform, picture.sprite, new Vector2(0, 110), new Vector2(140, 140));
         Paragraph("Info", d.rectTransform, info, 40, new Vector2(0, -50), new Vector2(760, 120));
-        Green(d, green.name, new Vector2(-200, -240), green.label, green.method, green.icon);
-        Blue(d, blue.name, new Vector2(200, -240), blue.label, blue.method, blue.icon);
+        Green(d, green.name, new Vector2(-215, -240), green.label, green.method, green.icon);
+        Blue(d, blue.name, new Vector2(215, -240), blue.label, blue.method, blue.icon);
         return d;
     }
 
@@ -132,8 +132,8 @@ public static partial class MenuTemplates
         d.livesQuantity = Label("Lives Quantity", d.rectTransform, "20", 80, new Vector2(60, 180), 200);
         d.livesTitle = Label("Lives Title", d.rectTransform, "SPHERES LEFT!", 56, new Vector2(0, 60), 800);
         Paragraph("Info", d.rectTransform, "Five points on a level and a new record both give spheres.", 38, new Vector2(0, -60), new Vector2(760, 110));
-        Green(d, "Button Reward", new Vector2(-200, -240), "GET MORE", nameof(DialogLowLives.OnReward), "icon_sphere");
-        Blue(d, "Button Improve", new Vector2(200, -240), "IMPROVE", nameof(DialogLowLives.OnImprove), "icon_star");
+        Green(d, "Button Reward", new Vector2(-215, -240), "GET MORE", nameof(DialogLowLives.OnReward), "icon_sphere");
+        Blue(d, "Button Improve", new Vector2(215, -240), "IMPROVE", nameof(DialogLowLives.OnImprove), "icon_star");
         CloseCross(d);
         return d;
     }
@@ -149,7 +149,7 @@ public static partial class MenuTemplates
         {
             "Swipe across the screen to roll the sphere along the path.",
             "Reach the goal fast: the faster the run, the more points, up to five.",
-            "Each start costs a sphere, and so does a new start after a fall before the first checkpoint. Free-play cards cost none.",
+            "Each start costs a sphere, and so does a restart after a fall before a checkpoint.",
         };
         UiBuild.Image("Pages Bg", rt, "bar", new Vector2(0, -250), new Vector2(50 * pictures.Length + 30, 48), Utils.SetAlpha(ink, 0.35f), sliced: true);
         d.helpImages = new Image?[pictures.Length];
@@ -276,8 +276,8 @@ public static partial class MenuTemplates
         Title(d, "ENJOYING THE GAME?");
         PointRow(d.rectTransform, new Vector2(0, 80), 80, 14).ToList().ForEach(p => p!.color = new Color(1f, 0.8f, 0.25f, 1f));
         Paragraph("Info", d.rectTransform, "A rating in the store helps a lot.", 40, new Vector2(0, -40), new Vector2(760, 80));
-        Green(d, "Button Rate", new Vector2(-200, -210), "RATE", nameof(DialogRateOurApp.OnRateButtonClick), "icon_star");
-        Blue(d, "Button Never", new Vector2(200, -210), "NEVER", nameof(DialogRateOurApp.OnDontAskMeAgain));
+        Green(d, "Button Rate", new Vector2(-215, -210), "RATE", nameof(DialogRateOurApp.OnRateButtonClick), "icon_star");
+        Blue(d, "Button Never", new Vector2(215, -210), "NEVER", nameof(DialogRateOurApp.OnDontAskMeAgain));
         CloseCross(d);
         return d;
     }

@@ -86,7 +86,7 @@ public partial class UserInterface
         {
             // back to the strip with a word; no run started, so no life was spent
             if (dialogLevelNotLoaded?.info is { } info)
-                info.text = "Level " + levelNumber.ToString(CultureInfo.InvariantCulture) + " could not be loaded. No life was spent.";
+                info.text = "Level " + levelNumber.ToString(CultureInfo.InvariantCulture) + " could not be loaded. No sphere was spent.";
             yield return ExitCo(0f, dialogLevelNotLoaded);
             yield break;
         }
