@@ -9,7 +9,7 @@ namespace Rollpath.Engine;
 /// the disk, and the temporary file is renamed over the target, so the target always holds either its old or
 /// its new complete content.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     const string TempMarker = ".tmp-";
 
@@ -77,7 +77,7 @@ internal static class AtomicFile
     }
 
     /// <summary>Deletes temporary files that processes no longer running left next to <paramref name="path"/>.</summary>
-    public static void RemoveStaleTemps(string path)
+    internal static void RemoveStaleTemps(string path)
     {
         try
         {
