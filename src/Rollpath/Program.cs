@@ -104,6 +104,8 @@ public static class Program
             DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));
             host.engine.LoadSceneNow(DemoScene.SceneName);
         }
+        // every game keeps progress: the player is told when it cannot be saved or was set aside
+        if (edit is null && !demo) StorageNotice.Create();
         var pacing = new FramePacing(host);
         if (frames > 0)
         {

@@ -164,6 +164,32 @@ public sealed class PrefsStore
         }
     }
 
+    /// <summary>
+    /// Whether a save could write the file's folder now: a small probe file is written there and removed. A
+    /// failure is kept as <see cref="saveProblem"/> (one log line); a success clears it when nothing waits to be
+    /// saved, so a folder that became writable again is known before the next save.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        lock (gate)
+        {
+            var probe = filePath + ".probe";
+            try
+            {
+                AtomicFile.Write(probe, ReadOnlySpan<byte>.Empty);
+                File.Delete(probe);
+                if (!dirty && !unreadable) saveError = null;
+                return saveError is null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (saveError is null) Log.Error($"Prefs: progress cannot be saved in \"{Path.GetDirectoryName(filePath)}\": {e.Message}");
+                saveError = e.Message;
+                return false;
+            }
+        }
+    }
+
     /// <summary>Copies the current file to the .bak copy, unless it is invalid (a valid older copy is kept then).</summary>
     void KeepBackup()
     {
