@@ -214,7 +214,8 @@ internal static class PngCodec
         try
         {
             using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), width * 4);
-            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6));
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+                ?? throw new InvalidOperationException($"PNG encoding of a {width}x{height} picture failed");
             return data.ToArray();
         }
         finally { pin.Free(); }
