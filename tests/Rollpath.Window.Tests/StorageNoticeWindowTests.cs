@@ -37,7 +37,7 @@ public class StorageNoticeWindowTests
         // the banner: dark red across the bottom of the screen, with light text in its middle
         int red = 0, light = 0, all = 0;
         for (int x = (int)(tex.width / 2f - 540 * s); x < tex.width / 2f + 540 * s; x += 6)
-            for (int y = (int)(80 * s); y < 156 * s; y += 3, all++)
+            for (int y = (int)(10 * s); y < 74 * s; y += 3, all++)
             {
                 var p = tex.GetPixel(x, y);
                 if (p.r > 0.4f && p.g < 0.2f && p.b < 0.2f) red++;

@@ -7,7 +7,8 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 /// their own async flow with <see cref="Capture"/>, so parallel tests never see each other's lines.
 /// Every message is one line: control characters (line breaks among them) are written escaped, as "\n" or
 /// "\x1b", so text taken from a file cannot start a line of its own, and a message is cut at
-/// <see cref="maxMessageLength"/> characters. Callers quote outside text through <see cref="Excerpt"/>.
+/// <see cref="maxMessageLength"/> characters. Callers quote outside text through <see cref="Excerpt"/>. A
+/// message of several lines made by code (a table of timings) goes through <see cref="Lines"/>.
 /// </summary>
 public static class Log
 {
@@ -32,9 +33,14 @@ public static class Log
 
     /// <summary>An error line with the exception's message, followed by its stack trace on lines of its own.</summary>
     public static void Exception(Exception e, string context) =>
-        WriteLine(LogLevel.Error, Clean($"{context}: {e.GetType().Name}: {e.Message}", maxMessageLength) + "\n" + e.StackTrace);
+        WriteLine(LogLevel.Error, Clean($"{context}: {e.GetType().Name}: {e.Message}", maxMessageLength) + "\n" + CleanLines(e.StackTrace));
 
     public static void Write(LogLevel level, string message) => WriteLine(level, Clean(message, maxMessageLength));
+
+    /// <summary>One message of the given lines (split at "\n"), each escaped and cut as a message is.</summary>
+    public static void Lines(LogLevel level, string text) => WriteLine(level, CleanLines(text));
+
+    static string CleanLines(string? text) => string.Join('\n', (text ?? "").Split('\n').Select(l => Clean(l, maxMessageLength)));
 
     /// <summary>
     /// Outside text as a log line may quote it: control characters escaped, and at most

@@ -409,7 +409,7 @@ public sealed class PrefsStore
                         continue;
                     }
                     if (TryReadValue(ref reader, kind, out var entry)) r.entries.Add((key, entry));
-                    else r.problems.Add($"\"{Log.Excerpt(key)}\" in \"{sectionName}\" is not {Describe(kind)} ({Log.Excerpt(Raw(ref reader), 40)}); its default is used");
+                    else r.problems.Add($"\"{Log.Excerpt(key)}\" in \"{sectionName}\" is not {Describe(kind)} ({Log.Excerpt(Shown(ref reader), 40)}); its default is used");
                 }
                 r.incomplete.Remove(kind);
                 inSection = null;
@@ -432,6 +432,10 @@ public sealed class PrefsStore
         }
         return r;
     }
+
+    /// <summary>The value as the file holds it (a text in quotes).</summary>
+    static string Shown(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.String ? "\"" + Raw(ref reader) + "\"" : Raw(ref reader);
 
     static string Raw(ref Utf8JsonReader reader)
     {

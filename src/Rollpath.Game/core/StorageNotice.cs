@@ -34,8 +34,9 @@ public class StorageNotice : Component
 
         var rt = RectTransform.Create("Panel", canvas.rectTransform);
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = new Vector2(0, 70);
-        rt.sizeDelta = new Vector2(1160, 96);
+        // along the bottom edge, clear of the dialogs' buttons
+        rt.anchoredPosition = new Vector2(0, 4);
+        rt.sizeDelta = new Vector2(1200, 76);
         var back = rt.gameObject.AddComponent<Image>();
         back.color = new Color(0.55f, 0.08f, 0.06f, 0.92f);
         back.raycastTarget = false;
@@ -43,10 +44,10 @@ public class StorageNotice : Component
         var trt = RectTransform.Create("Text", rt);
         trt.anchorMin = Vector2.Zero;
         trt.anchorMax = Vector2.One;
-        trt.sizeDelta = new Vector2(-36, -16);
+        trt.sizeDelta = new Vector2(-36, -10);
         var t = trt.gameObject.AddComponent<Text>();
         t.font = Assets.Exists<Font>("Fonts/DejaVuSans") ? Assets.Load<Font>("Fonts/DejaVuSans") : null;
-        t.fontSize = 20;
+        t.fontSize = 19;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = Color.white;
         t.raycastTarget = false;

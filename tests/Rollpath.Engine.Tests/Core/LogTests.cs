@@ -42,4 +42,12 @@ public class LogTests
         Assert.Equal("Loading: InvalidOperationException: from a file:\\n[Error] forged", lines[0]);
         Assert.StartsWith("   at ", lines[1]);
     }
+
+    [Fact]
+    public void LinesMadeByCodeStayLinesAndEachIsEscaped()
+    {
+        using var cap = Log.Capture();
+        Log.Lines(LogLevel.Info, "skybox : loadtime = 0.10000\naudio\r\x1b : loadtime = 0.20000\n");
+        Assert.Equal("skybox : loadtime = 0.10000\naudio\\r\\x1b : loadtime = 0.20000\n", Assert.Single(cap.Texts));
+    }
 }
