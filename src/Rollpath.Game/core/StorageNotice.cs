@@ -71,12 +71,11 @@ public class StorageNotice : Component
     {
         var store = Prefs.store;
         double now = Time.realtimeSinceStartupAsDouble;
-        var folder = Path.GetDirectoryName(store.filePath) ?? store.filePath;
-        var lines = new List<string>();
+        string? message = null;
         if (!toldLoad && store.loadProblem is { } lost)
         {
             toldLoad = true;
-            lines.Add($"Stored progress in \"{folder}\" {lost}.");
+            message = $"Stored progress in \"{FolderOf(store)}\" {lost}.";
         }
         if (store.saveProblem is not null)
         {
@@ -84,7 +83,8 @@ public class StorageNotice : Component
             {
                 toldSave = true;
                 // the reason is in the log; the player is told where and that it goes on
-                lines.Add($"Progress cannot be saved in \"{folder}\". The game keeps trying.");
+                var line = $"Progress cannot be saved in \"{FolderOf(store)}\". The game keeps trying.";
+                message = message is null ? line : message + "\n" + line;
                 nextTry = now + retrySeconds;
             }
             else if (now >= nextTry)
@@ -94,9 +94,11 @@ public class StorageNotice : Component
                 else store.CheckWritable();
             }
         }
-        if (lines.Count > 0) Show(string.Join("\n", lines), now);
+        if (message is not null) Show(message, now);
         else if (panel is not null && panel.activeSelf && now >= hideAt) panel.SetActive(false);
     }
+
+    static string FolderOf(PrefsStore store) => Path.GetDirectoryName(store.filePath) ?? store.filePath;
 
     void Show(string message, double now)
     {
