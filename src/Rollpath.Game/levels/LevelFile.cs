@@ -62,10 +62,12 @@ public sealed class LevelFile
 {
     public const string extension = ".level.json";
     public const int formatVersion = 1;
-    /// <summary>The most pieces a level holds; later ones are left out.</summary>
-    public const int maxPieces = 5000;
-    /// <summary>The most bumps all bumpy floors of a level carry together; later floors get none.</summary>
-    public const int maxLevelBumps = 50000;
+    /// <summary>The most pieces a level holds; a file with more is refused. About ten times the heaviest shipped
+    /// level: a copy of that level's mix at this size still plays within a frame's time.</summary>
+    public const int maxPieces = 1000;
+    /// <summary>The most bumps all bumpy floors of a level carry together; later floors get none. Each bump is an
+    /// object, so the bumps alone stay within <see cref="LevelBuilder.maxObjects"/>.</summary>
+    public const int maxLevelBumps = 2500;
 
     int bumpsLaid;
 
@@ -78,7 +80,8 @@ public sealed class LevelFile
 
     public bool hasErrors => problems.Exists(p => p.isError);
 
-    /// <summary>The file could not be read as a level at all (missing, not JSON, not an object).</summary>
+    /// <summary>The file could not be read as a level at all (missing, not JSON, not an object, more pieces
+    /// than <see cref="maxPieces"/>).</summary>
     public bool unreadable { get; private set; }
 
     static readonly JsonDocumentOptions options = new()
@@ -168,15 +171,16 @@ public sealed class LevelFile
             FileProblem($"\"pieces\" must be an array, got {Show(list)}");
             return;
         }
+        if (list.GetArrayLength() > maxPieces)
+        {
+            FileProblem(FormattableString.Invariant($"holds {list.GetArrayLength()} pieces, more than the {maxPieces} a level may hold to keep its frame rate; the level is refused"));
+            unreadable = true;
+            return;
+        }
         int i = 0;
         var singles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list.EnumerateArray())
         {
-            if (i == maxPieces)
-            {
-                FileProblem(FormattableString.Invariant($"holds {list.GetArrayLength()} pieces, more than {maxPieces}; the rest are left out"));
-                break;
-            }
             var piece = new PieceReader(this, i).Read(e);
             if (piece is not null)
             {
