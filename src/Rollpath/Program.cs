@@ -82,6 +82,11 @@ public static class Program
             }
         }
 
+        if (edit is not null && EditorSession.Refusal(EditStart.Resolve(edit)) is { } refused)
+        {
+            Console.Error.WriteLine("Editor: " + refused + "; it is not opened and stays as it is");
+            return 1;
+        }
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
         if (edit is not null) EditStart.Begin(host, edit);

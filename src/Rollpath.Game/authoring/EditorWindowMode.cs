@@ -46,6 +46,12 @@ public sealed class EditorWindowMode : Component
         var mode = go.AddComponent<EditorWindowMode>();
         mode.quit = quit;
         mode.session = EditorSession.Open(path);
+        if (mode.session is null)
+        {
+            // refused (logged): the file stays as it is and the editor does not open
+            quit?.Invoke();
+            return mode;
+        }
         var cam = new GameObject("Editor Camera");
         mode.view = cam.AddComponent<Camera>();
         mode.view.farClipPlane = 3000f;

@@ -9,8 +9,12 @@ namespace Rollpath.Game;
 /// one, keeping the locked length or height (<see cref="AngleLocks"/>); the angle goes to the controller's
 /// recorded <c>unghiRampa</c>.
 /// </summary>
-public abstract class PresetSlopePanel<T> : PresetPanel<T> where T : ControllerGeneric
+public abstract class PresetSlopePanel<T> : PresetPanel<T>, IAngleLockPanel where T : ControllerGeneric
 {
+    bool IAngleLockPanel.lockLenght => lockLenght;
+    bool IAngleLockPanel.lockHeight => lockHeight;
+    void IAngleLockPanel.SetLocks(bool length, bool height) => (lockLenght, lockHeight) = (length, height);
+
     public float angle;
     public bool lockLenght = true;
     public bool lockHeight;

@@ -42,6 +42,8 @@ public sealed class LevelPiece
     public readonly List<LevelMarker> buttons = new();
     /// <summary>Looks of the main part's material slots, when the file sets them.</summary>
     public string?[]? looks;
+    /// <summary>The piece's editor-only block as written (placement chain, panel locks); play never reads it.</summary>
+    public string? authoringJson;
 
     public float F(string n) => values.TryGetValue(n, out var v) ? (float)v : 0f;
     public bool B(string n) => values.TryGetValue(n, out var v) && v != 0;
@@ -111,7 +113,8 @@ public sealed class LevelFile
         try { doc = JsonDocument.Parse(json, options); }
         catch (JsonException e)
         {
-            file.FileProblem($"is not valid JSON: {e.Message}");
+            var at = e.LineNumber is { } line ? FormattableString.Invariant($" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}") : "";
+            file.FileProblem($"is not valid JSON{at}: {e.Message}");
             file.unreadable = true;
             return file;
         }
@@ -254,6 +257,7 @@ public sealed class LevelFile
             foreach (var m in kind.markers) ReadMarker(e, m, piece);
             if (kind.buttons) ReadButtons(e, piece);
             ReadLooks(e, piece);
+            if (e.TryGetProperty("authoring", out var authoring)) piece.authoringJson = authoring.GetRawText();
             piece.label = name;
             foreach (var p in e.EnumerateObject())
             {

@@ -62,7 +62,16 @@ public sealed class EditWorld : IDisposable
         path = Path.Combine(Path.GetTempPath(), path);
         File.WriteAllText(path, json);
         temp.Add(path);
-        return EditorSession.Open(path);
+        return EditorSession.Open(path) ?? throw new InvalidOperationException("refused: " + path);
+    }
+
+    /// <summary>A file of the test, removed (with its ".bak") when the world goes.</summary>
+    public string TempFile(string? text)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "rollpath-edit-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+        if (text is not null) File.WriteAllText(path, text);
+        temp.Add(path);
+        return path;
     }
 
     readonly List<string> temp = new();
