@@ -338,3 +338,49 @@ public class EditEveryKindTests
         Assert.True(LevelCheck.Program.Run(new[] { "--strict", s.path }, report) == 0, report.ToString());
     }
 }
+
+/// <summary>Every shipped level and map through the editor twice: opening and saving changes nothing the second
+/// time, and the file's leading comments are kept.</summary>
+public class EditRoundTripTests
+{
+    public static IEnumerable<object[]> ShippedFiles()
+    {
+        var assets = Rollpath.Game.Tests.Core.CoreWorld.RepoAssets();
+        foreach (var folder in new[] { "LevelPrefabs", "Levels" })
+            foreach (var f in Directory.GetFiles(Path.Combine(assets, folder), "*" + LevelFile.extension, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+                yield return new object[] { Path.GetRelativePath(assets, f) };
+    }
+
+    static (string saved, bool changed) OpenAndSave(string path)
+    {
+        using var w = new EditWorld();
+        var s = EditorSession.Open(path)!;
+        w.Frame(4);
+        bool changed = s.hasUnsavedChanges;
+        Assert.True(s.Save());
+        return (File.ReadAllText(path), changed);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void Open_save_open_save_gives_the_same_file_twice_and_keeps_the_leading_comments(string file)
+    {
+        var shipped = Path.Combine(Rollpath.Game.Tests.Core.CoreWorld.RepoAssets(), file);
+        var original = File.ReadAllText(shipped);
+        var dir = Path.Combine(Path.GetTempPath(), "rollpath-roundtrip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var copy = Path.Combine(dir, Path.GetFileName(shipped));
+            File.WriteAllText(copy, original);
+            var (first, _) = OpenAndSave(copy);
+            var (second, changed) = OpenAndSave(copy);
+            Assert.Equal(first, second);
+            // a file the editor wrote opens without a change to save
+            Assert.False(changed);
+            var comments = LevelWriter.LeadingComments(original);
+            Assert.StartsWith(comments + "{", first, StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
