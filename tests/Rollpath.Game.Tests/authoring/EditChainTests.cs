@@ -1,0 +1,130 @@
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Game;
+
+namespace Rollpath.Game.Tests.Authoring;
+
+/// <summary>Placement chains kept in the level file: parents, every alignment mode on every axis with offsets,
+/// marker chains and slope locks come back when the file is opened again, and the children follow their parent.</summary>
+public class EditSavedChainTests
+{
+    const string Level = """
+        { "name": "Chains", "pieces": [
+          { "kind": "LevelStart" },
+          { "kind": "Floor", "name": "Base", "position": [0, 0, 20], "length": 10, "width": 6 },
+          { "kind": "LevelFinish", "position": [0, 0, 80] }
+        ] }
+        """;
+
+    static readonly BoxAlignment[] modes = { BoxAlignment.LeftOut, BoxAlignment.LeftIn, BoxAlignment.Center, BoxAlignment.RightIn, BoxAlignment.RightOut };
+
+    static RemoteControl H(EditorSession s, string name) => EditWorld.HandleOf(s.Pieces().Single(p => p.piece!.name == name).gameObject);
+
+    [Fact]
+    public void Chains_with_every_alignment_mode_and_offset_are_saved_reopened_and_children_follow_their_parent()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "rollpath-chains-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+        File.WriteAllText(path, Level);
+        var expected = new List<(string name, string parent, BoxAlignment x, BoxAlignment y, BoxAlignment z, Vector3 offset)>();
+        using (var w = new EditWorld())
+        {
+            var s = EditorSession.Open(path)!;
+            var names = new List<string>();
+            for (int k = 0; k < 15; k++) names.Add(s.Add("Decoration", new Vector3(k * 2 - 14, 1, 20 + k % 3))!.name);
+            var grand = s.Add("Wall", new Vector3(8, 2, 26))!.name;
+            var shuttle = s.Add("PlatformMobile", new Vector3(0, 0, 40))!.name;
+            var slope = s.Add("FloorSlope", new Vector3(0, 0, 60))!.name;
+            var cp = s.Add("CheckPoint", new Vector3(0, 0, 30))!.name;
+            w.Frame(2);
+            var parent = H(s, "Base");
+            for (int k = 0; k < 15; k++)
+            {
+                var rc = H(s, names[k]);
+                var a = new BoxAlignment[3];
+                a[k / 5] = modes[k % 5];
+                var offset = new Vector3(0.125f * (k + 1), -0.25f * k, 0.5f + k);
+                Assert.True(EditorWindowMode.Chain(rc, parent, a[0], a[1], a[2]));
+                (rc.alignXOffset, rc.alignYOffset, rc.alignZOffset) = (offset.X, offset.Y, offset.Z);
+                expected.Add((names[k], "Base", a[0], a[1], a[2], offset));
+            }
+            Assert.True(EditorWindowMode.Chain(H(s, grand), H(s, names[4]), BoxAlignment.Center, BoxAlignment.RightOut, BoxAlignment.None));
+            expected.Add((grand, names[4], BoxAlignment.Center, BoxAlignment.RightOut, BoxAlignment.None, Vector3.Zero));
+            var locks = H(s, slope).GetComponent<PresetsFloorSlope>()!;
+            (locks.lockLenght, locks.lockHeight) = (false, true);
+            w.Frame(4);
+            // the aligned axes are snapped: LeftOut on X puts the child against the parent's -X face, and so on
+            var pb = parent.GetPlacementBounds();
+            var first = H(s, names[0]).GetPlacementBounds();
+            Assert.Equal(pb.min.X - first.extents.X + 0.125f, first.center.X, 3);
+            Assert.True(s.Save());
+        }
+        var report = new StringWriter();
+        Assert.True(LevelCheck.Program.Run(new[] { "--strict", path }, report) == 0, report.ToString());
+
+        using (var w = new EditWorld())
+        {
+            var s = EditorSession.Open(path)!;
+            w.Frame(3);
+            Assert.False(s.hasUnsavedChanges);
+            foreach (var (name, parentName, x, y, z, offset) in expected)
+            {
+                var rc = H(s, name);
+                Assert.Same(H(s, parentName), rc.placementParent);
+                Assert.Equal((x, y, z), (rc.alignX, rc.alignY, rc.alignZ));
+                Assert.Equal(offset, new Vector3(rc.alignXOffset, rc.alignYOffset, rc.alignZOffset));
+            }
+            var slope = s.Pieces().Single(p => p.piece!.kind.name == "FloorSlope").GetComponent<ControllerGeneric>()!.remoteControl!.GetComponent<PresetsFloorSlope>()!;
+            Assert.Equal((false, true), (slope.lockLenght, slope.lockHeight));
+            // the shuttle's markers keep their chain: the platform and the finish hang on the start marker
+            var shuttlePanel = s.Pieces().Single(p => p.piece!.kind.name == "PlatformMobile").GetComponent<ControllerGeneric>()!.remoteControl!.GetComponent<PresetsPlatformMobile>()!;
+            var start = shuttlePanel.controllerStart!.remoteControl!;
+            Assert.Null(start.placementParent);
+            Assert.Same(start, shuttlePanel.controllerFinish!.remoteControl!.placementParent);
+            Assert.Equal((BoxAlignment.Center, BoxAlignment.RightIn, BoxAlignment.RightOut), (shuttlePanel.GetComponent<RemoteControl>()!.alignX, shuttlePanel.GetComponent<RemoteControl>()!.alignY, shuttlePanel.GetComponent<RemoteControl>()!.alignZ));
+            var spawn = s.Pieces().Single(p => p.piece!.kind.name == "CheckPoint").GetComponent<ControllerCheckPoint>()!.spawnPoint!.GetComponent<ControllerCheckPointSpawn>()!.remoteControl!;
+            Assert.Equal((BoxAlignment.Center, BoxAlignment.None, BoxAlignment.Center), (spawn.alignX, spawn.alignY, spawn.alignZ));
+
+            var before = expected.ToDictionary(e => e.name, e => s.Pieces().Single(p => p.piece!.name == e.name).transform.position);
+            var shuttleAt = shuttlePanel.GetComponent<RemoteControl>()!.controller!.transform.position;
+            var delta = new Vector3(3, 1, -2);
+            w.run.Move(H(s, "Base").gameObject, H(s, "Base").transform.position + delta);
+            w.run.Move(start.gameObject, start.transform.position + delta);
+            w.Frame(4);
+            foreach (var (name, _, _, _, _, _) in expected)
+            {
+                var now = s.Pieces().Single(p => p.piece!.name == name).transform.position;
+                Assert.True(Vector3.Distance(before[name] + delta, now) < 1e-3f, $"{name}: {before[name]} + {delta} → {now}");
+            }
+            Assert.True(Vector3.Distance(shuttleAt + delta, shuttlePanel.GetComponent<RemoteControl>()!.controller!.transform.position) < 1e-3f);
+            Assert.True(s.Save());
+        }
+        Assert.Equal(0, LevelCheck.Program.Run(new[] { "--strict", "--quiet", path }, new StringWriter()));
+        foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
+    }
+
+    [Fact]
+    public void A_hand_written_chain_that_loops_or_names_no_handle_is_logged_and_left_standing_alone()
+    {
+        using var w = new EditWorld();
+        var s = w.Open("""
+            { "pieces": [
+              { "kind": "LevelStart" },
+              { "kind": "Floor", "name": "A", "position": [0, 0, 10], "length": 4, "width": 4, "authoring": { "parent": 2, "align": ["Center", "None", "None"] } },
+              { "kind": "Floor", "name": "B", "position": [0, 0, 20], "length": 4, "width": 4, "authoring": { "parent": 1 } },
+              { "kind": "Floor", "name": "C", "position": [0, 0, 30], "length": 4, "width": 4, "authoring": { "parent": "9/start", "align": ["Sideways", "None", "None"], "offset": "far", "note": "kept" } },
+              { "kind": "LevelFinish", "position": [0, 0, 40] }
+            ] }
+            """);
+        w.Frame(2);
+        Assert.Same(H(s, "B"), H(s, "A").placementParent);
+        Assert.Null(H(s, "B").placementParent);
+        Assert.Null(H(s, "C").placementParent);
+        Assert.Contains(w.log.Texts, t => t.Contains("\"1\" is placed on it", StringComparison.Ordinal));
+        Assert.Contains(w.log.Texts, t => t.Contains("no handle \"9/start\"", StringComparison.Ordinal));
+        Assert.Contains(w.log.Texts, t => t.Contains("\"align\" 0 must be one of", StringComparison.Ordinal));
+        Assert.Contains(w.log.Texts, t => t.Contains("\"offset\" must be three finite numbers", StringComparison.Ordinal));
+        // the block's keys the editor does not know stay in the file
+        Assert.True(s.Save());
+        Assert.Contains("\"note\": \"kept\"", File.ReadAllText(s.path), StringComparison.Ordinal);
+    }
+}
