@@ -39,22 +39,33 @@ public sealed class EditorKind
         return s;
     }
 
-    /// <summary>Takes the sizes from a handle scale, each held to the kind's bounds (the first axis of a value
-    /// wins when two stand for it); answers whether a size changed.</summary>
+    /// <summary>Takes the sizes from a handle scale, each held to the kind's bounds and to the minimums that
+    /// depend on its other sizes (the first axis of a value wins when two stand for it); answers whether a size
+    /// changed.</summary>
     public bool ReadHandle(LevelPiece p, Vector3 scale)
     {
-        bool changed = false;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var read = new Dictionary<string, double>(StringComparer.Ordinal);
         for (int i = 0; i < 3; i++)
         {
-            if (Axis(i, p) is not { } v || !seen.Add(v) || !p.values.TryGetValue(v, out var old)) continue;
+            if (Axis(i, p) is not { } v || read.ContainsKey(v) || !p.values.TryGetValue(v, out var old)) continue;
             float s = Get(scale, i);
             // a solver's rounding (a size written back from an angle) is not a change
-            if (!float.IsFinite(s) || MathF.Abs(s - (float)old) <= 1e-5f * MathF.Max(1f, MathF.Abs((float)old))) continue;
+            if (!float.IsFinite(s) || MathF.Abs(s - (float)old) <= 1e-5f * MathF.Max(1f, MathF.Abs((float)old))) { read[v] = old; continue; }
             double d = s;
             if (p.kind.Field(v) is { } f) d = Math.Clamp(d, f.min, f.max);
-            if ((float)d == (float)old) continue;
-            p.values[v] = (float)d;
+            read[v] = (float)d;
+        }
+        if (SlopeMinimums.Applies(p.kind.name) && read.Count == 3)
+        {
+            var c = SlopeMinimums.Clamp(p.kind.name, new Vector3((float)read["width"], (float)read["height"], (float)read["length"]));
+            foreach (var (v, f) in new[] { ("width", c.X), ("height", c.Y), ("length", c.Z) })
+                if ((float)read[v] != f) read[v] = f;
+        }
+        bool changed = false;
+        foreach (var (v, d) in read)
+        {
+            if ((float)d == (float)p.values[v]) continue;
+            p.values[v] = d;
             p.given.Add(v);
             changed = true;
         }

@@ -260,3 +260,26 @@ public static class RampGeometry
 
     public static PartLayout Names(int rampType) => new PartLayout().Set("ramp", new PartPose(name: Name(rampType)));
 }
+
+/// <summary>The smallest sizes of the sloped kinds, which depend on their other sizes: one rule for the level
+/// reader, the edit step and the angle panels.</summary>
+public static class SlopeMinimums
+{
+    /// <summary>Whether a kind (by its level-file name) has size minimums of its own.</summary>
+    public static bool Applies(string kind) => kind is "FloorSlope" or "ConveyorSlope" or "PlatformMobileSlope" or "PipeSlope" or "PipeCorner";
+
+    /// <summary>The sizes (x width, y height, z length) raised to the kind's minimums.</summary>
+    public static Vector3 Clamp(string kind, Vector3 size)
+    {
+        float L = size.Z, H = size.Y, W = size.X;
+        switch (kind)
+        {
+            case "FloorSlope":
+            case "ConveyorSlope": FloorSlopeGeometry.Clamp(ref L, ref H, ref W); break;
+            case "PlatformMobileSlope": PlatformMobileSlopeGeometry.Clamp(ref L, ref H, ref W); break;
+            case "PipeSlope": PipeSlopeGeometry.Clamp(ref L, ref H, ref W); break;
+            case "PipeCorner": PipeCornerGeometry.Clamp(ref L, ref H, ref W); break;
+        }
+        return new Vector3(W, H, L);
+    }
+}

@@ -436,7 +436,6 @@ public sealed class LevelFile
         void ClampToLayout(LevelPiece piece)
         {
             if (skip) return;
-            float L, H, W;
             switch (piece.kind.name)
             {
                 case "Floor" when piece.B("bumpy"):
@@ -453,27 +452,13 @@ public sealed class LevelFile
                     else file.bumpsLaid += bumps.Count;
                     break;
                 }
-                case "FloorSlope":
-                case "ConveyorSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    FloorSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("length", L), ("height", H), ("width", W));
+                case var k when SlopeMinimums.Applies(k):
+                {
+                    var c = SlopeMinimums.Clamp(k, new System.Numerics.Vector3(piece.F("width"), piece.F("height"), piece.F("length")));
+                    if (k is "PipeSlope" or "PipeCorner") Raised(piece, ("width", c.X), ("length", c.Z), ("height", c.Y));
+                    else Raised(piece, ("length", c.Z), ("height", c.Y), ("width", c.X));
                     break;
-                case "PlatformMobileSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PlatformMobileSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("length", L), ("height", H), ("width", W));
-                    break;
-                case "PipeSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PipeSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("width", W), ("length", L), ("height", H));
-                    break;
-                case "PipeCorner":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PipeCornerGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("width", W), ("length", L), ("height", H));
-                    break;
+                }
                 case "RollingBallSpawner":
                 case "BulletBallSpawner2":
                 case "BulletBallSpawner":

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollpath.Engine;
+using Rollpath.Engine.Editor;
 using Rollpath.Game;
 
 namespace Rollpath.Game.Tests.Authoring;
@@ -126,5 +127,66 @@ public class EditSavedChainTests
         // the block's keys the editor does not know stay in the file
         Assert.True(s.Save());
         Assert.Contains("\"note\": \"kept\"", File.ReadAllText(s.path), StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The minimums of a sloped piece reach its handle, its level values and its recorded angle at once, so
+/// that what is saved is what is built and reads back the same.</summary>
+public class EditSlopeMinimumTests
+{
+    [Theory]
+    // both locks off: the handle scaled below the minimums (length ≥ 0.5, height ≥ 1) is held there
+    [InlineData("FloorSlope", false, false, 0.8f, 0.3f, float.NaN, 1f, 0.5f)]
+    // the length locked: an angle that asks for a height below twice the width gives the smallest height
+    [InlineData("PipeSlope", true, false, float.NaN, float.NaN, 1f, 2f, 10f)]
+    [InlineData("PipeCorner", false, false, 0.5f, 0.5f, float.NaN, 1f, 1f)]
+    [InlineData("PlatformMobileSlope", false, false, 0.2f, 6f, float.NaN, 1f, 6f)]
+    public void A_size_below_the_minimum_is_held_on_the_handle_in_the_level_and_in_the_recorded_angle(
+        string kind, bool lockLenght, bool lockHeight, float height, float length, float typedAngle, float expectHeight, float expectLength)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "rollpath-min-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+        var markers = kind == "PlatformMobileSlope" ? """, "start": { "position": [0, 0, -10] }, "finish": { "position": [0, 0, 10] }""" : "";
+        File.WriteAllText(path, $$"""
+            { "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 60] },
+              { "kind": "{{kind}}", "name": "S", "position": [0, 0, 20], "length": 10, "height": 6, "width": 1{{markers}} } ] }
+            """);
+        try
+        {
+            string saved;
+            using (var w = new EditWorld())
+            {
+                var s = EditorSession.Open(path)!;
+                w.Frame(2);
+                var piece = s.Pieces().Single(p => p.piece!.name == "S");
+                var rc = EditWorld.HandleOf(piece.gameObject);
+                var panel = rc.gameObject.GetComponents<Component>().OfType<IAngleLockPanel>().Single();
+                panel.SetLocks(lockLenght, lockHeight);
+                w.Frame(2);
+                if (!float.IsNaN(typedAngle)) EditRunner.SetField((Component)panel, "angle", typedAngle);
+                else w.run.Scale(rc.gameObject, new Vector3(1, height, length));
+                w.Frame(4);
+                var values = s.Pieces().Single(p => p.piece!.name == "S").piece!.values;
+                Assert.Equal((expectHeight, expectLength), ((float)values["height"], (float)values["length"]));
+                Assert.Equal(expectHeight, rc.transform.localScale.Y, 4);
+                Assert.Equal(expectLength, rc.transform.localScale.Z, 4);
+                var shown = (float)((Component)panel).GetType().GetField("angle")!.GetValue(panel)!;
+                var rule = kind == "PipeCorner" ? SlopeRule.Bend : SlopeRule.Slab;
+                float t = kind is "PipeSlope" or "PipeCorner" ? 1f : 0.5f;
+                Assert.Equal(SlopeSolver.GetAngle(rule, new Vector3(1, expectHeight, expectLength), t), shown, 3);
+                Assert.Equal(shown, (float)values["unghiRampa"], 3);
+                Assert.True(s.Save());
+                saved = File.ReadAllText(path);
+            }
+            var report = new StringWriter();
+            Assert.True(LevelCheck.Program.Run(new[] { "--strict", path }, report) == 0, report.ToString());
+            using (var w = new EditWorld())
+            {
+                var s = EditorSession.Open(path)!;
+                w.Frame(4);
+                Assert.True(s.Save());
+                Assert.Equal(saved, File.ReadAllText(path));
+            }
+        }
+        finally { foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f); }
     }
 }
