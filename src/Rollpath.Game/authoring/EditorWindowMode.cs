@@ -19,7 +19,7 @@ namespace Rollpath.Game;
 public sealed class EditorWindowMode : Component
 {
     public const string ObjectName = "Editor";
-    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment · K kind · N new · Del delete · F focus · Ctrl+S save · Esc leave";
+    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment · K kind · N new · Del delete · F focus · F5 play · Ctrl+S save · Esc leave";
 
     [NonSerialized] public EditorSession? session;
     [NonSerialized] public Camera? view;
@@ -52,10 +52,10 @@ public sealed class EditorWindowMode : Component
             quit?.Invoke();
             return mode;
         }
-        var cam = new GameObject("Editor Camera");
+        var cam = mode.own.Add(new GameObject("Editor Camera"));
         mode.view = cam.AddComponent<Camera>();
         mode.view.farClipPlane = 3000f;
-        var sun = new GameObject("Editor Sun");
+        var sun = mode.own.Add(new GameObject("Editor Sun"));
         sun.AddComponent<Light>().intensity = 1.1f;
         sun.transform.rotation = MathEx.Euler(50, -30, 0);
         mode.Frame(mode.LevelBounds());
@@ -82,7 +82,7 @@ public sealed class EditorWindowMode : Component
 
     void MakePanel()
     {
-        var go = new GameObject("Editor Panel");
+        var go = own.Add(new GameObject("Editor Panel"));
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = 20;
         go.AddComponent<CanvasScaler>().matchWidthOrHeight = 1f;
@@ -90,6 +90,55 @@ public sealed class EditorWindowMode : Component
         info = Label(canvas, "Info", font, 18, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(16, -12), new Vector2(700, 520));
         help = Label(canvas, "Help", font, 14, TextAnchor.LowerLeft, new Vector2(0, 0), new Vector2(16, 10), new Vector2(1250, 40));
         help.text = Help;
+        question = Label(canvas, "Question", font, 24, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 160));
+        question.color = new Color(1f, 0.85f, 0.3f, 1f);
+        question.text = "";
+    }
+
+    public const string LeaveQuestion = "The level has unsaved changes.\nS: save and leave  ·  D: discard them and leave  ·  Esc: stay";
+
+    /// <summary>The question shown while leaving with unsaved changes (save, discard, stay).</summary>
+    [NonSerialized] public Text? question;
+
+    /// <summary>Whether the editor is asking what to do with unsaved changes.</summary>
+    public bool asking { get; private set; }
+
+    /// <summary>A request to leave (Escape, or the window's close button): true when nothing is unsaved; else the
+    /// editor asks and the answer leaves or stays.</summary>
+    public bool RequestLeave()
+    {
+        EndPlay();
+        if (session is null || !session.hasUnsavedChanges) return true;
+        Ask(true);
+        return false;
+    }
+
+    void Ask(bool on)
+    {
+        asking = on;
+        if (question is not null) question.text = on ? LeaveQuestion : "";
+    }
+
+    /// <summary>The answer to the leave question: S saves and leaves (a failed save stays and says so), D
+    /// leaves without saving, Escape stays.</summary>
+    void Answer()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Ask(false);
+            status = "Still editing";
+        }
+        else if (Input.GetKeyDown(KeyCode.S))
+        {
+            if (session!.Save()) { Ask(false); quit?.Invoke(); }
+            else status = "Not saved (see the log); still editing";
+        }
+        else if (Input.GetKeyDown(KeyCode.D))
+        {
+            Ask(false);
+            Log.Info($"Editor: left \"{session!.path}\" without saving its changes");
+            quit?.Invoke();
+        }
     }
 
     static Text Label(Canvas canvas, string name, Font? font, int size, TextAnchor anchor, Vector2 at, Vector2 offset, Vector2 box)
@@ -111,13 +160,50 @@ public sealed class EditorWindowMode : Component
 
     static EditorHost? editor => EditorHost.current;
 
+    /// <summary>The editor's own root objects (camera, light, panel).</summary>
+    [NonSerialized] readonly ObjectList own = new();
+
+    sealed class ObjectList : List<GameObject>
+    {
+        public new GameObject Add(GameObject go) { base.Add(go); return go; }
+    }
+
+    /// <summary>The running play test, if one runs.</summary>
+    [NonSerialized] public EditorPlayTest? playTest;
+
+    /// <summary>Plays the level as it stands from its start (F5); the edit state waits, untouched.</summary>
+    public bool BeginPlay()
+    {
+        if (session is null || playTest is not null) return false;
+        dragged = null;
+        RemoteControl.pickParent = false;
+        var level = session.Collect();
+        var aside = new List<GameObject?>(own) { session.level, GameObject.Find("Remotes") };
+        playTest = EditorPlayTest.Begin(level, aside);
+        return playTest is not null;
+    }
+
+    /// <summary>Back from the play test to the edit state as it was (F5).</summary>
+    public void EndPlay()
+    {
+        if (playTest is null) return;
+        playTest.End();
+        playTest = null;
+        status = "Back from the play test";
+    }
+
     public RemoteControl? selected => editor?.selection?.GetComponent<RemoteControl>() is { } rc && rc.IsAlive() ? rc : null;
 
     protected override void Update()
     {
         if (session is null || view is null) return;
+        if (playTest is not null)
+        {
+            if (Input.GetKeyDown(KeyCode.F5)) EndPlay();
+            return;
+        }
         Keys();
-        Mouse();
+        if (!asking) Mouse();
         PlaceCamera();
         Refresh();
     }
@@ -194,6 +280,7 @@ public sealed class EditorWindowMode : Component
 
     void Keys()
     {
+        if (asking) { Answer(); return; }
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (ctrl && Input.GetKeyDown(KeyCode.S))
@@ -201,10 +288,15 @@ public sealed class EditorWindowMode : Component
             status = session!.Save() ? "Saved " + session.path : "Not saved (see the log)";
             return;
         }
+        if (Input.GetKeyDown(KeyCode.F5))
+        {
+            status = BeginPlay() ? "" : "The level cannot be played here";
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             if (selected is not null) editor?.Select(null);
-            else quit?.Invoke();
+            else if (RequestLeave()) quit?.Invoke();
             return;
         }
         var kinds = EditorKinds.pieceKinds;
