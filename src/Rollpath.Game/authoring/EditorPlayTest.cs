@@ -21,11 +21,14 @@ public sealed class EditorPlayTest
     readonly HashSet<GameObject> before;
     readonly List<GameObject> setAside;
     readonly AppState appState;
-    public LevelDirectStart starter { get; }
+    readonly (Color ambient, float intensity, Material? sky, Light? sun, bool fog, Color fogColor, FogMode mode, float density, float start, float end) look;
+    public LevelDirectStart starter { get; private set; } = null!;
 
-    EditorPlayTest(EditorHost editor, HashSet<GameObject> before, List<GameObject> setAside, AppState appState, LevelDirectStart starter)
+    EditorPlayTest(EditorHost editor, HashSet<GameObject> before, List<GameObject> setAside, AppState appState)
     {
-        this.editor = editor; this.before = before; this.setAside = setAside; this.appState = appState; this.starter = starter;
+        this.editor = editor; this.before = before; this.setAside = setAside; this.appState = appState;
+        look = (RenderSettings.ambientLight, RenderSettings.ambientIntensity, RenderSettings.skybox, RenderSettings.sun, RenderSettings.fog,
+            RenderSettings.fogColor, RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
     }
 
     static IEnumerable<GameObject> Roots(Rollpath.Engine.Engine engine) => engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects());
@@ -44,11 +47,11 @@ public sealed class EditorPlayTest
         // playing first: switched off while playing, no edit-time step clears bumps or handles
         editor.playing = true;
         foreach (var g in off) g.SetActive(false);
-        var appState = Globals.appState;
-        var starter = LevelDirectStart.Begin(0, TemplatePath);
-        if (starter.hud?.level is { } label) label.text = Hint;
+        var test = new EditorPlayTest(editor, before, off, Globals.appState);
+        test.starter = LevelDirectStart.Begin(0, TemplatePath);
+        if (test.starter.hud?.level is { } label) label.text = Hint;
         Log.Info($"Editor: play test of \"{level.name}\" ({level.pieces.Count} pieces)");
-        return new EditorPlayTest(editor, before, off, appState, starter);
+        return test;
     }
 
     /// <summary>Ends the play: what it made goes, the time runs at its normal pace again, and the edited scene is
@@ -63,6 +66,8 @@ public sealed class EditorPlayTest
                 if (!before.Contains(g) && g.IsAlive()) EngineObject.DestroyImmediate(g);
         Time.timeScale = 1f;
         Globals.appState = appState;
+        (RenderSettings.ambientLight, RenderSettings.ambientIntensity, RenderSettings.skybox, RenderSettings.sun, RenderSettings.fog,
+            RenderSettings.fogColor, RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) = look;
         foreach (var g in setAside) if (g.IsAlive()) g.SetActive(true);
         editor.playing = false;
         playing = null;
