@@ -19,7 +19,7 @@ namespace Rollpath.Game;
 public sealed class EditorWindowMode : Component
 {
     public const string ObjectName = "Editor";
-    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment · K kind · N new · Del delete · F focus · F5 play · Ctrl+S save · Esc leave";
+    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment (Alt: offset) · C copy, V paste onto · K kind · N new · Del delete · F focus · F5 play · Ctrl+S save · Esc leave";
 
     [NonSerialized] public EditorSession? session;
     [NonSerialized] public Camera? view;
@@ -351,9 +351,17 @@ public sealed class EditorWindowMode : Component
             RemoteControl.pickParentNew = null;
         }
         if (Input.GetKeyDown(KeyCode.U)) rc.SetPlacementParent(null);
-        if (Input.GetKeyDown(KeyCode.X)) rc.alignX = NextAlignment(rc.alignX, shift);
-        if (Input.GetKeyDown(KeyCode.Y)) rc.alignY = NextAlignment(rc.alignY, shift);
-        if (Input.GetKeyDown(KeyCode.Z)) rc.alignZ = NextAlignment(rc.alignZ, shift);
+        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        float offsetStep = shift ? -moveStep : moveStep;
+        if (Input.GetKeyDown(KeyCode.X)) { if (alt) rc.alignXOffset += offsetStep; else rc.alignX = NextAlignment(rc.alignX, shift); }
+        if (Input.GetKeyDown(KeyCode.Y)) { if (alt) rc.alignYOffset += offsetStep; else rc.alignY = NextAlignment(rc.alignY, shift); }
+        if (Input.GetKeyDown(KeyCode.Z)) { if (alt) rc.alignZOffset += offsetStep; else rc.alignZ = NextAlignment(rc.alignZ, shift); }
+        if (Input.GetKeyDown(KeyCode.C))
+        {
+            copied = rc;
+            status = "Copied " + rc.gameObject.name + "; V pastes it onto the selected piece";
+        }
+        if (Input.GetKeyDown(KeyCode.V)) status = Paste(rc);
         var fields = PanelFields(rc);
         if (fields.Count == 0) return;
         if (Input.GetKeyDown(KeyCode.Tab)) fieldIndex = (fieldIndex + (shift ? fields.Count - 1 : 1)) % fields.Count;
@@ -363,6 +371,20 @@ public sealed class EditorWindowMode : Component
     }
 
     [NonSerialized] GameObject? pendingSelect;
+
+    /// <summary>The handle copied with C.</summary>
+    [NonSerialized] RemoteControl? copied;
+
+    /// <summary>Makes the selected piece a copy of the copied one (its handle's pose, size, chain and the kind's
+    /// values, as the piece's own copy rule says); answers the line for the panel.</summary>
+    public string Paste(RemoteControl onto)
+    {
+        if (copied is null || !copied.IsAlive()) return "Nothing copied (C copies the selected piece)";
+        if (ReferenceEquals(copied, onto)) return "That is the copied piece itself";
+        if (onto.controller?.GetComponent<ControllerGeneric>() is not { } target || !target.IsAlive()) return "The selected handle has no piece";
+        target.CopyFromRemoteControl(copied);
+        return "Pasted " + copied.gameObject.name + " onto " + onto.gameObject.name;
+    }
 
     static BoxAlignment NextAlignment(BoxAlignment a, bool back) => (BoxAlignment)((((int)a + (back ? 5 : 1)) % 6 + 6) % 6);
 
@@ -436,7 +458,8 @@ public sealed class EditorWindowMode : Component
             sb.Append(rc.gameObject.name).Append('\n');
             sb.Append(string.Create(CultureInfo.InvariantCulture, $"at ({p.X:0.###}, {p.Y:0.###}, {p.Z:0.###})  size ({s.X:0.###}, {s.Y:0.###}, {s.Z:0.###})\n"));
             if (rc.placementParent is { } par && par.IsAlive())
-                sb.Append(string.Create(CultureInfo.InvariantCulture, $"on {par.gameObject.name}: {rc.alignX} {rc.alignY} {rc.alignZ}\n"));
+                sb.Append(string.Create(CultureInfo.InvariantCulture,
+                    $"on {par.gameObject.name}: {rc.alignX} {rc.alignXOffset:+0.###;-0.###;+0}  {rc.alignY} {rc.alignYOffset:+0.###;-0.###;+0}  {rc.alignZ} {rc.alignZOffset:+0.###;-0.###;+0}\n"));
             var fields = PanelFields(rc);
             for (int i = 0; i < fields.Count; i++)
             {
