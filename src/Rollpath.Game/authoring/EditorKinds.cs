@@ -18,6 +18,8 @@ public sealed class EditorKind
     public Type? panel;
     /// <summary>The three-number value of the piece that holds its fixed size, if it has one.</summary>
     public string? fixedVector;
+    /// <summary>The fixed axes' sizes taken from the piece's own values (a hinge's thickness), if they are.</summary>
+    public Func<LevelPiece, Vector3>? fixedFrom;
 
     public bool fixedSizeKind => axes.All(a => a is null);
 
@@ -34,6 +36,7 @@ public sealed class EditorKind
         var s = fixedSize;
         if (p is null) return s;
         if (fixedVector is not null && p.vectors.TryGetValue(fixedVector, out var fv)) s = fv;
+        if (fixedFrom is not null) s = fixedFrom(p);
         for (int i = 0; i < 3; i++)
             if (Axis(i, p) is { } v && p.values.TryGetValue(v, out var d)) s = With(s, i, (float)d);
         return s;
@@ -80,13 +83,17 @@ public static class EditorKinds
 {
     const float fh = PieceSizes.floorHeight;
 
-    static EditorKind K(string name, Type c, string? x, string? y, string? z, Vector3? fixedSize = null, Type? panel = null, string? fixedVector = null) =>
-        new() { name = name, controller = c, axes = new[] { x, y, z }, fixedSize = fixedSize ?? new Vector3(1, fh, 1), panel = panel, fixedVector = fixedVector };
+    static EditorKind K(string name, Type c, string? x, string? y, string? z, Vector3? fixedSize = null, Type? panel = null, string? fixedVector = null,
+        Func<LevelPiece, Vector3>? fixedFrom = null) =>
+        new() { name = name, controller = c, axes = new[] { x, y, z }, fixedSize = fixedSize ?? new Vector3(1, fh, 1), panel = panel, fixedVector = fixedVector, fixedFrom = fixedFrom };
+
+    // the pads are fixed-size pieces whose size the level file holds: the handle shows it and cannot change it
+    static Vector3 PadSize(LevelPiece p) => new(p.F("width"), fh, p.F("length"));
 
     static readonly EditorKind[] all =
     {
-        K("LevelStart", typeof(ControllerLevelStart), "width", null, "length"),
-        K("LevelFinish", typeof(ControllerLevelEnd), "width", null, "length"),
+        K("LevelStart", typeof(ControllerLevelStart), null, null, null, fixedFrom: PadSize),
+        K("LevelFinish", typeof(ControllerLevelEnd), null, null, null, fixedFrom: PadSize),
         K("CheckPoint", typeof(ControllerCheckPoint), "width", "height", "length", panel: typeof(PresetsCheckPoint)),
         K("CameraView", typeof(ControllerCameraView), "width", "height", "lenght", panel: typeof(PresetsCameraView)),
         K("Floor", typeof(ControllerFloor), "width", null, "length"),
@@ -101,8 +108,11 @@ public static class EditorKinds
         K("Ramp", typeof(ControllerRamp), "width", "height", "length", panel: typeof(PresetsRamp)),
         K("PushBox", typeof(ControllerPushBox), "width", "height", "length", panel: typeof(PresetsPushBox)),
         K("PlatformTemporary", typeof(ControllerPlatformTemporary), "width", null, "length", panel: typeof(PresetsPlatformTemporary)),
-        K("PlatformHinge", typeof(ControllerPlatformHinge), "width", "height", "platformLenght", panel: typeof(PresetsPlatformHinge)),
-        K("PlatformBalance", typeof(ControllerPlatformBalance), "latime", "grosime", "lungime", panel: typeof(PresetsPlatformBalance)),
+        // the hinge's width on x, its thickness on y and z; the platform's reach is a panel value
+        K("PlatformHinge", typeof(ControllerPlatformHinge), "width", null, null, panel: typeof(PresetsPlatformHinge),
+            fixedFrom: p => new Vector3(1, p.F("height"), p.F("height"))),
+        K("PlatformBalance", typeof(ControllerPlatformBalance), "latime", null, "lungime", panel: typeof(PresetsPlatformBalance),
+            fixedFrom: p => new Vector3(1, p.F("grosime") * p.F("unit"), 1)),
         K("Roller", typeof(ControllerRoller), "width", "height", "length", panel: typeof(PresetsRoller)),
         K("Propeller", typeof(ControllerPropeller), "width", "width", "length", panel: typeof(PresetsPropeller)),
         K("PlatformMobile", typeof(ControllerPlatformMobile), "width", null, "length", panel: typeof(PresetsPlatformMobile)),

@@ -190,3 +190,29 @@ public class EditSlopeMinimumTests
         finally { foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f); }
     }
 }
+
+/// <summary>Handle axes that are no sizes of the piece snap back: the pads keep the size their file gives, a
+/// hinge's handle is as thick as the hinge on y and z, a see-saw's handle as its plank on y.</summary>
+public class EditFixedAxisTests
+{
+    [Theory]
+    [InlineData("""{ "kind": "LevelStart", "name": "P", "length": 6, "width": 4 }""", 5f, 5f, 5f, 4f, 0.5f, 6f, "width", 4.0)]
+    [InlineData("""{ "kind": "PlatformHinge", "name": "P", "position": [0, 0, 10], "width": 2, "platformLenght": 3, "height": 0.5 }""", 4f, 2f, 7f, 4f, 0.5f, 0.5f, "platformLenght", 3.0)]
+    [InlineData("""{ "kind": "PlatformBalance", "name": "P", "position": [0, 0, 10], "lungime": 6, "latime": 2, "grosime": 0.4 }""", 3f, 4f, 8f, 3f, 0.4f, 8f, "grosime", 0.4)]
+    public void Scaling_a_handle_changes_only_the_sizes_it_stands_for(string piece, float sx, float sy, float sz, float ex, float ey, float ez, string kept, double keptValue)
+    {
+        using var w = new EditWorld();
+        var level = piece.Contains("LevelStart", StringComparison.Ordinal)
+            ? $$"""{ "pieces": [ {{piece}}, { "kind": "LevelFinish", "position": [0, 0, 30] } ] }"""
+            : $$"""{ "pieces": [ { "kind": "LevelStart" }, {{piece}}, { "kind": "LevelFinish", "position": [0, 0, 30] } ] }""";
+        var s = w.Open(level);
+        w.Frame(2);
+        var p = s.Pieces().Single(e => e.piece!.name == "P" || e.piece.kind.name == "LevelStart" && piece.Contains("LevelStart", StringComparison.Ordinal));
+        var rc = EditWorld.HandleOf(p.gameObject);
+        w.run.Scale(rc.gameObject, new Vector3(sx, sy, sz));
+        w.Frame(3);
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), rc.transform.localScale) < 1e-5f, rc.transform.localScale.ToString());
+        var now = s.Pieces().Single(e => e.gameObject.GetComponent<ControllerGeneric>()!.remoteControl == rc).piece!;
+        Assert.Equal(keptValue, now.values[kept], 5);
+    }
+}
