@@ -123,7 +123,7 @@ public static class EditorChains
             if (old is not null)
                 try
                 {
-                    using var doc = JsonDocument.Parse(old, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
+                    using var doc = JsonDocument.Parse(old, LevelWriter.readOptions);
                     if (doc.RootElement.ValueKind == JsonValueKind.Object)
                         foreach (var p in doc.RootElement.EnumerateObject())
                             if (Array.IndexOf(knownKeys, p.Name) < 0) { p.WriteTo(w); count++; }
@@ -221,7 +221,7 @@ public static class EditorChains
             string id = i.ToString(CultureInfo.InvariantCulture);
             void Problem(string m) => Log.Warning($"{source}: piece {id} \"{piece.name}\": \"authoring\" {m}; left as it is");
             JsonDocument doc;
-            try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 }); }
+            try { doc = JsonDocument.Parse(text, LevelWriter.readOptions); }
             catch (JsonException) { Problem("is not valid JSON"); continue; }
             using (doc)
             {

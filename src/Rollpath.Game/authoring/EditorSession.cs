@@ -47,10 +47,7 @@ public sealed class EditorSession
         }
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions
-            {
-                CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32,
-            });
+            using var doc = System.Text.Json.JsonDocument.Parse(text, LevelWriter.readOptions);
             if (!doc.RootElement.TryGetProperty("pieces", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array)
                 return $"\"{path}\" is no level file: its top-level object has no \"pieces\" list";
         }

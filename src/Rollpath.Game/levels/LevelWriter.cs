@@ -16,7 +16,8 @@ namespace Rollpath.Game;
 /// </summary>
 public static class LevelWriter
 {
-    static readonly JsonDocumentOptions readOptions = new()
+    /// <summary>How level files are read as JSON: comments and trailing commas allowed.</summary>
+    internal static readonly JsonDocumentOptions readOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32,
     };

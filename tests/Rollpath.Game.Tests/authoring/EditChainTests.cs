@@ -24,8 +24,8 @@ public class EditSavedChainTests
     [Fact]
     public void Chains_with_every_alignment_mode_and_offset_are_saved_reopened_and_children_follow_their_parent()
     {
-        var path = Path.Combine(Path.GetTempPath(), "rollpath-chains-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
-        File.WriteAllText(path, Level);
+        using var file = new TempLevelFile(Level);
+        var path = file.path;
         var expected = new List<(string name, string parent, BoxAlignment x, BoxAlignment y, BoxAlignment z, Vector3 offset)>();
         using (var w = new EditWorld())
         {
@@ -100,7 +100,6 @@ public class EditSavedChainTests
             Assert.True(s.Save());
         }
         Assert.Equal(0, LevelCheck.Program.Run(new[] { "--strict", "--quiet", path }, new StringWriter()));
-        foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
     }
 
     [Fact]
@@ -144,50 +143,46 @@ public class EditSlopeMinimumTests
     public void A_size_below_the_minimum_is_held_on_the_handle_in_the_level_and_in_the_recorded_angle(
         string kind, bool lockLenght, bool lockHeight, float height, float length, float typedAngle, float expectHeight, float expectLength)
     {
-        var path = Path.Combine(Path.GetTempPath(), "rollpath-min-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
         var markers = kind == "PlatformMobileSlope" ? """, "start": { "position": [0, 0, -10] }, "finish": { "position": [0, 0, 10] }""" : "";
-        File.WriteAllText(path, $$"""
+        using var file = new TempLevelFile($$"""
             { "pieces": [ { "kind": "LevelStart" }, { "kind": "LevelFinish", "position": [0, 0, 60] },
               { "kind": "{{kind}}", "name": "S", "position": [0, 0, 20], "length": 10, "height": 6, "width": 1{{markers}} } ] }
             """);
-        try
+        var path = file.path;
+        string saved;
+        using (var w = new EditWorld())
         {
-            string saved;
-            using (var w = new EditWorld())
-            {
-                var s = EditorSession.Open(path)!;
-                w.Frame(2);
-                var piece = s.Pieces().Single(p => p.piece!.name == "S");
-                var rc = EditWorld.HandleOf(piece.gameObject);
-                var panel = rc.gameObject.GetComponents<Component>().OfType<IAngleLockPanel>().Single();
-                panel.SetLocks(lockLenght, lockHeight);
-                w.Frame(2);
-                if (!float.IsNaN(typedAngle)) EditRunner.SetField((Component)panel, "angle", typedAngle);
-                else w.run.Scale(rc.gameObject, new Vector3(1, height, length));
-                w.Frame(4);
-                var values = s.Pieces().Single(p => p.piece!.name == "S").piece!.values;
-                Assert.Equal((expectHeight, expectLength), ((float)values["height"], (float)values["length"]));
-                Assert.Equal(expectHeight, rc.transform.localScale.Y, 4);
-                Assert.Equal(expectLength, rc.transform.localScale.Z, 4);
-                var shown = (float)((Component)panel).GetType().GetField("angle")!.GetValue(panel)!;
-                var rule = kind == "PipeCorner" ? SlopeRule.Bend : SlopeRule.Slab;
-                float t = kind is "PipeSlope" or "PipeCorner" ? 1f : 0.5f;
-                Assert.Equal(SlopeSolver.GetAngle(rule, new Vector3(1, expectHeight, expectLength), t), shown, 3);
-                Assert.Equal(shown, (float)values["unghiRampa"], 3);
-                Assert.True(s.Save());
-                saved = File.ReadAllText(path);
-            }
-            var report = new StringWriter();
-            Assert.True(LevelCheck.Program.Run(new[] { "--strict", path }, report) == 0, report.ToString());
-            using (var w = new EditWorld())
-            {
-                var s = EditorSession.Open(path)!;
-                w.Frame(4);
-                Assert.True(s.Save());
-                Assert.Equal(saved, File.ReadAllText(path));
-            }
+            var s = EditorSession.Open(path)!;
+            w.Frame(2);
+            var piece = s.Pieces().Single(p => p.piece!.name == "S");
+            var rc = EditWorld.HandleOf(piece.gameObject);
+            var panel = rc.gameObject.GetComponents<Component>().OfType<IAngleLockPanel>().Single();
+            panel.SetLocks(lockLenght, lockHeight);
+            w.Frame(2);
+            if (!float.IsNaN(typedAngle)) EditRunner.SetField((Component)panel, "angle", typedAngle);
+            else w.run.Scale(rc.gameObject, new Vector3(1, height, length));
+            w.Frame(4);
+            var values = s.Pieces().Single(p => p.piece!.name == "S").piece!.values;
+            Assert.Equal((expectHeight, expectLength), ((float)values["height"], (float)values["length"]));
+            Assert.Equal(expectHeight, rc.transform.localScale.Y, 4);
+            Assert.Equal(expectLength, rc.transform.localScale.Z, 4);
+            var shown = (float)((Component)panel).GetType().GetField("angle")!.GetValue(panel)!;
+            var rule = kind == "PipeCorner" ? SlopeRule.Bend : SlopeRule.Slab;
+            float t = kind is "PipeSlope" or "PipeCorner" ? 1f : 0.5f;
+            Assert.Equal(SlopeSolver.GetAngle(rule, new Vector3(1, expectHeight, expectLength), t), shown, 3);
+            Assert.Equal(shown, (float)values["unghiRampa"], 3);
+            Assert.True(s.Save());
+            saved = File.ReadAllText(path);
         }
-        finally { foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f); }
+        var report = new StringWriter();
+        Assert.True(LevelCheck.Program.Run(new[] { "--strict", path }, report) == 0, report.ToString());
+        using (var w = new EditWorld())
+        {
+            var s = EditorSession.Open(path)!;
+            w.Frame(4);
+            Assert.True(s.Save());
+            Assert.Equal(saved, File.ReadAllText(path));
+        }
     }
 }
 

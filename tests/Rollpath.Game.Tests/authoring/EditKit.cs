@@ -87,3 +87,16 @@ public sealed class EditWorld : IDisposable
                 if (File.Exists(f)) File.Delete(f);
     }
 }
+
+/// <summary>A level file in the temp folder that outlives editor worlds; removed with its ".bak" at the end.</summary>
+public sealed class TempLevelFile : IDisposable
+{
+    public readonly string path = Path.Combine(Path.GetTempPath(), "rollpath-level-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+
+    public TempLevelFile(string text) => File.WriteAllText(path, text);
+
+    public void Dispose()
+    {
+        foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
+    }
+}

@@ -367,20 +367,12 @@ public class EditRoundTripTests
     {
         var shipped = Path.Combine(Rollpath.Game.Tests.Core.CoreWorld.RepoAssets(), file);
         var original = File.ReadAllText(shipped);
-        var dir = Path.Combine(Path.GetTempPath(), "rollpath-roundtrip-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var copy = Path.Combine(dir, Path.GetFileName(shipped));
-            File.WriteAllText(copy, original);
-            var (first, _) = OpenAndSave(copy);
-            var (second, changed) = OpenAndSave(copy);
-            Assert.Equal(first, second);
-            // a file the editor wrote opens without a change to save
-            Assert.False(changed);
-            var comments = LevelWriter.LeadingComments(original);
-            Assert.StartsWith(comments + "{", first, StringComparison.Ordinal);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var copy = new TempLevelFile(original);
+        var (first, _) = OpenAndSave(copy.path);
+        var (second, changed) = OpenAndSave(copy.path);
+        Assert.Equal(first, second);
+        // a file the editor wrote opens without a change to save
+        Assert.False(changed);
+        Assert.StartsWith(LevelWriter.LeadingComments(original) + "{", first, StringComparison.Ordinal);
     }
 }
