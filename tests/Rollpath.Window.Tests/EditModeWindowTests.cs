@@ -221,4 +221,25 @@ public class EditModeWindowTests
         }
         finally { Close(input); }
     }
+
+    [Fact]
+    public void The_executable_refuses_to_edit_a_file_that_is_no_level_and_leaves_it_as_it_is()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rollpath.dll");
+        var dir = Path.Combine(Path.GetTempPath(), "rollpath-edit-refused-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "notes.level.json");
+            const string text = "{ \"pieces\": [ { \"kind\": \"LevelStart\" }\n  { \"kind\": \"LevelFinish\" } ] }";
+            File.WriteAllText(path, text);
+            var (code, output) = Tools.Run("dotnet", new[] { exe, "--edit", path, "--data-dir", Path.Combine(dir, "data"), "--no-audio", "--hidden" });
+            Assert.True(code == 1, output);
+            Assert.Contains("is no level file", output, StringComparison.Ordinal);
+            Assert.Contains("at line 2, column 3", output, StringComparison.Ordinal);
+            Assert.Equal(text, File.ReadAllText(path));
+            Assert.False(File.Exists(path + ".bak"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -90,6 +90,13 @@ public sealed class EditorWindowMode : Component
         info = Label(canvas, "Info", font, 18, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(16, -12), new Vector2(700, 520));
         help = Label(canvas, "Help", font, 14, TextAnchor.LowerLeft, new Vector2(0, 0), new Vector2(16, 10), new Vector2(1250, 40));
         help.text = Help;
+        var box = RectTransform.Create("Question Box", canvas.rectTransform);
+        box.anchorMin = box.anchorMax = box.pivot = new Vector2(0.5f, 0.5f);
+        box.sizeDelta = new Vector2(940, 130);
+        questionBox = box.gameObject.AddComponent<Image>();
+        questionBox.color = new Color(0.05f, 0.06f, 0.1f, 0.8f);
+        questionBox.raycastTarget = false;
+        questionBox.enabled = false;
         question = Label(canvas, "Question", font, 24, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 160));
         question.color = new Color(1f, 0.85f, 0.3f, 1f);
         question.text = "";
@@ -99,6 +106,7 @@ public sealed class EditorWindowMode : Component
 
     /// <summary>The question shown while leaving with unsaved changes (save, discard, stay).</summary>
     [NonSerialized] public Text? question;
+    [NonSerialized] Image? questionBox;
 
     /// <summary>Whether the editor is asking what to do with unsaved changes.</summary>
     public bool asking { get; private set; }
@@ -117,6 +125,7 @@ public sealed class EditorWindowMode : Component
     {
         asking = on;
         if (question is not null) question.text = on ? LeaveQuestion : "";
+        if (questionBox is not null) questionBox.enabled = on;
     }
 
     /// <summary>The answer to the leave question: S saves and leaves (a failed save stays and says so), D
