@@ -226,6 +226,11 @@ public sealed class EditorSession
     /// <summary>Whether the level differs from what was opened or last saved.</summary>
     public bool hasUnsavedChanges => Text() != savedText;
 
+    /// <summary>Takes the level as it stands as the opened one: called once its first edit steps have run, since
+    /// they may record what the file left out (the slope panels' recorded angles) without the designer changing
+    /// anything.</summary>
+    public void Settled() => savedText = Text();
+
     /// <summary>Files this session has kept a ".bak" of: only the first save over a file copies it, so the file as
     /// it was before the session is never overwritten by a later save.</summary>
     readonly HashSet<string> backedUp = new(StringComparer.Ordinal);

@@ -206,6 +206,8 @@ public sealed class EditorWindowMode : Component
     protected override void Update()
     {
         if (session is null || view is null) return;
+        // the level as opened, once its pieces and panels have run their first steps
+        if (++frames == 3 && !edited) session.Settled();
         if (playTest is not null)
         {
             if (Input.GetKeyDown(KeyCode.F5)) EndPlay();
@@ -289,6 +291,7 @@ public sealed class EditorWindowMode : Component
 
     void Keys()
     {
+        if (Input.anyKeyDown || Input.GetMouseButtonDown(0)) edited = true;
         if (asking) { Answer(); return; }
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
@@ -380,6 +383,9 @@ public sealed class EditorWindowMode : Component
     }
 
     [NonSerialized] GameObject? pendingSelect;
+    [NonSerialized] int frames;
+    /// <summary>A key or a button went down since the level was opened.</summary>
+    [NonSerialized] bool edited;
 
     /// <summary>The handle copied with C.</summary>
     [NonSerialized] RemoteControl? copied;
