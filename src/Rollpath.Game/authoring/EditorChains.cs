@@ -64,6 +64,8 @@ public static class EditorChains
     /// of a block this editor does not know are kept.</summary>
     public static void Write(IReadOnlyList<EditorPiece> pieces)
     {
+        // without handles (not editing) the blocks stay as they were read
+        if (!ControllerGeneric.authoring) return;
         var handles = Handles(pieces);
         var ids = new Dictionary<RemoteControl, string>();
         foreach (var (id, rc, _) in handles) ids.TryAdd(rc, id);
@@ -210,6 +212,7 @@ public static class EditorChains
     /// default.</summary>
     public static void Apply(IReadOnlyList<EditorPiece> pieces, string source)
     {
+        if (!ControllerGeneric.authoring) return;
         var handles = Handles(pieces);
         var byId = new Dictionary<string, RemoteControl>(StringComparer.Ordinal);
         foreach (var (id, rc, _) in handles) byId[id] = rc;
