@@ -145,9 +145,11 @@ public static class EditorChains
     static bool IsDefault(Link l, string? home) =>
         l.parent == home && l.x == BoxAlignment.None && l.y == BoxAlignment.None && l.z == BoxAlignment.None && l.offset == Vector3.Zero;
 
-    static void AddLink(List<(string, Action<Utf8JsonWriter>)> known, Link l, string? home)
+    /// <summary>The keys of a link that differ from the defaults: the parent when it is not <paramref name="home"/>
+    /// (always, with <paramref name="parentAlways"/>), the alignments, the offset.</summary>
+    static void AddLink(List<(string, Action<Utf8JsonWriter>)> known, Link l, string? home, bool parentAlways = false)
     {
-        if (l.parent != home)
+        if (parentAlways || l.parent != home)
             known.Add(("parent", w => WriteParent(w, l.parent)));
         if (l.x != BoxAlignment.None || l.y != BoxAlignment.None || l.z != BoxAlignment.None)
             known.Add(("align", w => WriteAlign(w, l)));
@@ -155,20 +157,16 @@ public static class EditorChains
             known.Add(("offset", w => WriteVector(w, l.offset)));
     }
 
+    /// <summary>A marker's or a button's link as an object of its own; its parent is always written.</summary>
     static void WriteLink(Utf8JsonWriter w, Link l)
     {
+        var keys = new List<(string key, Action<Utf8JsonWriter> write)>();
+        AddLink(keys, l, null, parentAlways: true);
         w.WriteStartObject();
-        w.WritePropertyName("parent");
-        WriteParent(w, l.parent);
-        if (l.x != BoxAlignment.None || l.y != BoxAlignment.None || l.z != BoxAlignment.None)
+        foreach (var (key, write) in keys)
         {
-            w.WritePropertyName("align");
-            WriteAlign(w, l);
-        }
-        if (l.offset != Vector3.Zero)
-        {
-            w.WritePropertyName("offset");
-            WriteVector(w, l.offset);
+            w.WritePropertyName(key);
+            write(w);
         }
         w.WriteEndObject();
     }
