@@ -82,6 +82,12 @@ public static class Program
             }
         }
 
+        if (edit is not null && EditorSession.Refusal(EditStart.Resolve(edit)) is { } refusal)
+        {
+            Console.Error.WriteLine("Editor: " + refusal + "; it is not opened and stays as it is");
+            return 1;
+        }
+
         // the editor keeps no progress in the data folder; every game does, so one at a time
         bool refused = false;
         using var folderLock = edit is null ? LockDataFolder(out refused) : null;

@@ -475,29 +475,25 @@ public static class LevelBuilder
         surface.bumpSizeOld = size;
         surface.bumpHeightOld = height;
         surface.bumpDistaceOld = distance;
-        surface.freeze = true;
-        if (positions.Count == 0) return;
-        var container = new GameObject(cub.gameObject.name + " - BUMPS");
-        container.AddComponent<DestroyIfNoChildren>();
-        container.transform.SetParent(tree.root.transform, false);
-        container.transform.localPosition = cub.localPosition;
-        container.transform.localRotation = cub.localRotation;
-        surface.bumpsParent = container;
+        if (positions.Count == 0) { surface.freeze = true; return; }
+        // the surface lays its own bumps from its template, then is frozen as a bake leaves it
         var mesh = PartMeshes.Sphere("Bump", 16, 8).ToMesh();
         var look = LevelLooks.Get(LevelLooks.Bump);
-        for (int i = 0; i < positions.Count; i++)
+        surface.bumpPrefab = Template.FromBuilder("Level/Bump", () =>
         {
             var bump = new GameObject("bump") { layer = terrain };
-            bump.transform.SetParent(container.transform, false);
-            bump.transform.localPosition = positions[i];
-            bump.transform.localScale = new Vector3(size);
-            bump.transform.localEulerAngles = new Vector3(-90, 6 * BumpGrid.YawStep(seed, i), 0);
             bump.AddComponent<MeshFilter>().sharedMesh = mesh;
             bump.AddComponent<MeshRenderer>().sharedMaterials = new[] { look };
             bump.AddComponent<SphereCollider>().radius = 0.5f;
-            surface.bumps.Add(bump);
-            surface.bumpsUsedState.Add(true);
-        }
+            return bump;
+        });
+        surface.SetBumpsParent();
+        var container = surface.bumpsParent!.transform;
+        container.SetParent(tree.root.transform, false);
+        container.localPosition = cub.localPosition;
+        container.localRotation = cub.localRotation;
+        surface.SetBumps();
+        surface.freeze = true;
     }
 
     // ---- the start, the finish and its buttons, checkpoints, camera views, trampolines ----

@@ -42,6 +42,8 @@ public sealed class LevelPiece
     public readonly List<LevelMarker> buttons = new();
     /// <summary>Looks of the main part's material slots, when the file sets them.</summary>
     public string?[]? looks;
+    /// <summary>The piece's editor-only block as written (placement chain, panel locks); play never reads it.</summary>
+    public string? authoringJson;
 
     public float F(string n) => values.TryGetValue(n, out var v) ? (float)v : 0f;
     public bool B(string n) => values.TryGetValue(n, out var v) && v != 0;
@@ -114,7 +116,8 @@ public sealed class LevelFile
         try { doc = JsonDocument.Parse(json, options); }
         catch (JsonException e)
         {
-            file.FileProblem($"is not valid JSON: {e.Message}");
+            var at = e.LineNumber is { } line ? FormattableString.Invariant($" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}") : "";
+            file.FileProblem($"is not valid JSON{at}: {e.Message}");
             file.unreadable = true;
             return file;
         }
@@ -258,6 +261,7 @@ public sealed class LevelFile
             foreach (var m in kind.markers) ReadMarker(e, m, piece);
             if (kind.buttons) ReadButtons(e, piece);
             ReadLooks(e, piece);
+            if (e.TryGetProperty("authoring", out var authoring)) piece.authoringJson = authoring.GetRawText();
             piece.label = name;
             foreach (var p in e.EnumerateObject())
             {
@@ -436,7 +440,6 @@ public sealed class LevelFile
         void ClampToLayout(LevelPiece piece)
         {
             if (skip) return;
-            float L, H, W;
             switch (piece.kind.name)
             {
                 case "Floor" when piece.B("bumpy"):
@@ -453,27 +456,13 @@ public sealed class LevelFile
                     else file.bumpsLaid += bumps.Count;
                     break;
                 }
-                case "FloorSlope":
-                case "ConveyorSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    FloorSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("length", L), ("height", H), ("width", W));
+                case var k when SlopeMinimums.Applies(k):
+                {
+                    var c = SlopeMinimums.Clamp(k, new System.Numerics.Vector3(piece.F("width"), piece.F("height"), piece.F("length")));
+                    if (k is "PipeSlope" or "PipeCorner") Raised(piece, ("width", c.X), ("length", c.Z), ("height", c.Y));
+                    else Raised(piece, ("length", c.Z), ("height", c.Y), ("width", c.X));
                     break;
-                case "PlatformMobileSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PlatformMobileSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("length", L), ("height", H), ("width", W));
-                    break;
-                case "PipeSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PipeSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("width", W), ("length", L), ("height", H));
-                    break;
-                case "PipeCorner":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PipeCornerGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("width", W), ("length", L), ("height", H));
-                    break;
+                }
                 case "RollingBallSpawner":
                 case "BulletBallSpawner2":
                 case "BulletBallSpawner":
