@@ -160,6 +160,11 @@ public class EditModeWindowTests
             Assert.Equal(GameState.Playing, GameSession.gameState);
             Assert.True(ball.transform.position.Z - start.Z > 1.5f, $"the ball rolled: {start} → {ball.transform.position}");
             Assert.True(GameSession.levelTime > 0f);
+            // a right click plays the editor's test swipe, its finger drawn
+            var sim = Assert.Single(EngineObject.FindObjectsOfType<GestureSimulator>());
+            input.Click(1);
+            fx.Host.Run(4);
+            Assert.True(sim.marker!.activeSelf, "the test swipe's marker shows");
 
             input.TapKey(KeyCode.F5);
             fx.Host.Run(3);

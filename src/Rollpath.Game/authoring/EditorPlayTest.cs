@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rollpath.Engine;
 using Rollpath.Engine.Editor;
 
@@ -13,7 +14,7 @@ namespace Rollpath.Game;
 public sealed class EditorPlayTest
 {
     public const string TemplatePath = "Editor/Play Test";
-    public const string Hint = "PLAY TEST  ·  F5 editor";
+    public const string Hint = "PLAY TEST  ·  F5 editor\nright click: a test swipe";
 
     static LevelFile? playing;
 
@@ -50,8 +51,21 @@ public sealed class EditorPlayTest
         var test = new EditorPlayTest(editor, before, off, Globals.appState);
         test.starter = LevelDirectStart.Begin(0, TemplatePath);
         if (test.starter.hud?.level is { } label) label.text = Hint;
+        AddGestureSimulator(test.starter.hud);
         Log.Info($"Editor: play test of \"{level.name}\" ({level.pieces.Count} pieces)");
         return test;
+    }
+
+    /// <summary>The editor's test swipe (a right click plays it), its finger drawn as a marker on the HUD.</summary>
+    static void AddGestureSimulator(LevelHud? hud)
+    {
+        var sim = new GameObject("Gesture Simulator").AddComponent<GestureSimulator>();
+        if (hud is null || hud.GetComponent<Rollpath.Engine.UI.RectTransform>() is not { } canvas) return;
+        var marker = UiBuild.Image("Gesture Marker", canvas, "circle", Vector2.Zero, new Vector2(sim.markerWidth, sim.markerWidth),
+            new Color(1f, 1f, 1f, 0.6f));
+        marker.raycastTarget = false;
+        marker.gameObject.SetActive(false);
+        sim.marker = marker.gameObject;
     }
 
     /// <summary>Ends the play: what it made goes, the time runs at its normal pace again, and the edited scene is
