@@ -16,6 +16,8 @@ internal sealed class RaylibInput : IDisposable
     readonly InputFrame frame = new();
     bool cursorHidden, cursorLocked;
     readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
+    readonly System.Diagnostics.Stopwatch sincePoll = System.Diagnostics.Stopwatch.StartNew();
+    const double StaleAfter = 0.5;
 
     static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {
@@ -101,9 +103,12 @@ internal sealed class RaylibInput : IDisposable
     {
         if (clicks is null) return;
         clicks.Drain();
+        // what came while this window was not polled at all (a stalled or idle host) was not meant for it
+        bool stale = sincePoll.Elapsed.TotalSeconds > StaleAfter;
+        sincePoll.Restart();
         for (int b = 0; b < 3; b++)
         {
-            if (frame.mouseHeld[b] || frame.mousePressed[b] || frame.mouseReleased[b]) { clicks.Clear(b); continue; }
+            if (stale || frame.mouseHeld[b] || frame.mousePressed[b] || frame.mouseReleased[b]) { clicks.Clear(b); continue; }
             clicks.DropLoneReleases(b);
             if (IsCursorOnScreen() && clicks.TakeClick(b)) { frame.mousePressed[b] = true; frame.mouseReleased[b] = true; }
         }

@@ -191,6 +191,7 @@ public class FirstHourWindowTests
         Assert.Contains("\"GDPR\"", game.Prefs());
         for (int i = 0; i < 3; i++) game.Click(640, 568);
         game.WaitFor("the strip", Strip, 10);
+        Thread.Sleep(1000);   // the help's fade has ended
     }
 
     [XdotoolFact]
@@ -248,19 +249,18 @@ public class FirstHourWindowTests
             Assert.True(LitStars(shot) < 5, "the clock ran past the five-point time");
 
             // the in-level reset before any checkpoint starts the run again: five stars, a full bar
-            game.Click(136, 80, 2.5);
-            shot = game.Shot();
-            Assert.Equal(5, LitStars(shot));
+            game.Click(136, 80, 1);
+            shot = game.WaitFor("five stars after the reset", t => LitStars(t) == 5, 15);
             Assert.True(Gold(At(shot, 770, 192)), $"the bar is full: {Describe(At(shot, 770, 192))}");
 
             // pause and RESTART do the same
             game.Drag((640, 520), (640, 470), (640, 420));
-            Thread.Sleep(1000);
+            Thread.Sleep(10000);
+            Assert.True(LitStars(game.Shot()) < 5, "the clock ran past the five-point time again");
             game.Key("Escape");
             game.WaitFor("the pause dialog", DialogInTheMiddle, 10);
-            game.Click(640, 370, 2.5);
-            shot = game.Shot();
-            Assert.Equal(5, LitStars(shot));
+            game.Click(640, 370, 1);
+            game.WaitFor("five stars after the restart", t => LitStars(t) == 5 && !DialogInTheMiddle(t), 15);
 
             // MENU leads back to the strip; two runs were started
             game.Key("Escape");
