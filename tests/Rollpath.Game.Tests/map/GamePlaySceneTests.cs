@@ -61,4 +61,36 @@ public class GamePlaySceneTests : IDisposable
         run.Frames(150);
         Assert.True(ui.pn_LevelComplete!.activeSelf, "the race result did not open");
     }
+
+    [Fact]
+    public void A_race_left_through_the_pause_leaves_no_rival_or_name_tag_over_the_menu()
+    {
+        run.PlaceOwner();
+        run.LoadMapScene();
+        var ui = GameUI.Existing!;
+        var gp = GamePlay.Existing!;
+        ui.Taptostart();
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        run.Frames(30);
+        var labels = ui.rivalLabels!.GetComponentsInChildren<ScreenLabel>(true);
+        Assert.Equal(8, labels.Length);
+        Assert.Contains(labels, l => l.shown);
+
+        var pause = ui.GetComponentInChildren<PauseHooks>(true)!;
+        pause.Pause();
+        run.Frames(5);
+        pause.ToMenu();
+        run.Frames(30);
+        Assert.True(ui.MenuUI!.activeSelf);
+        Assert.All(labels, l => Assert.False(l.shown));
+        Assert.All(gp.listballrace, r => Assert.False(r.playerAI!.isPlaying || r.Ball!.activeInHierarchy));
+
+        // the next race sets them up on the grid again
+        ui.Taptostart();
+        Assert.All(gp.listballrace, r => Assert.True(r.Ball!.activeInHierarchy));
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        run.Frames(2);
+        Assert.All(gp.listballrace, r => Assert.True(r.playerAI!.isPlaying, r.playerAI.assetPath));
+        Assert.Contains(labels, l => l.shown);
+    }
 }

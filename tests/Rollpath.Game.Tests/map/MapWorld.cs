@@ -40,6 +40,7 @@ public sealed class MapWorld : IDisposable
         Singleton<Map_Point>.ResetSingleton();
         Database.ResetStatics();
         WebAddress.allowLoopbackHttp = false;
+        GameUI.quitApplication = null;
     }
 
     /// <summary>The profile owner from its template (the first profile of a device, or the stored one).</summary>
