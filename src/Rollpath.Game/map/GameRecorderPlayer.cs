@@ -76,6 +76,10 @@ public class GameRecorderPlayer : Component
         isPlaying = false;
     }
 
+    /// <summary>This ball takes part in the race: the player's, or a rival that is shown (a rival without a
+    /// recording for the map is hidden at the start).</summary>
+    public bool Races => isplayer || gameObject.activeInHierarchy;
+
     /// <summary>A rival's paths: its recording number from the map builder's draw, the asset of the race map in
     /// place.</summary>
     public void Init()
