@@ -203,7 +203,7 @@ public partial class GameUI : Singleton<GameUI>
         Game.gameState = GameState.ReadyToStart;
         if (gm is not null) gm.stategame = StateGame.menu;
         coin_cur = 0;
-        if (touch is not null && touch.IsAlive()) touch.enabled = false;
+        SetEnabled(Poller(), false);
         SetActive(taptostart, true);
         SetActive(MenuUI, true);
         SetActive(barUI, true);
@@ -288,7 +288,15 @@ public partial class GameUI : Singleton<GameUI>
         Game.gameState = GameState.Playing;
         var gm = Game_Manager.Instance;
         if (gm is not null) gm.stategame = StateGame.game;
-        if (touch is not null && touch.IsAlive()) touch.enabled = true;
+        SetEnabled(Poller(), true);
+    }
+
+    /// <summary>The scene's touch poller: <see cref="touch"/>, else the one the session's objects carry. Off in
+    /// the menu and the countdown, so no touch starts a race before its start.</summary>
+    TouchHandler? Poller()
+    {
+        if (touch is null || !touch.IsAlive()) touch = FindObjectOfType<TouchHandler>();
+        return touch;
     }
 
     /// <summary>A floating "coin", "key" or "checkpoint" text from the pool; other texts do nothing.</summary>

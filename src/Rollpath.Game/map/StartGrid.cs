@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Rollpath.Game;
 
 /// <summary>
-/// The starting grid of a race on the start pad: the player's place in front at the centre, the eight rivals'
-/// places in two rows beside and behind it, with the column right behind the player left free so the follow
-/// camera always sees the player's ball. Every place stands on the pad, clear of the others.
+/// The starting grid of a race on the start pad: the player's place at the centre of the pad's back row, the
+/// eight rivals' places beside it and in two rows ahead of it. Nothing stands between the follow camera and the
+/// player's ball, every rival stands in the camera's view with its name tag over it, and the lane straight ahead
+/// of the player is left free. Every place stands on the pad, clear of the others.
 /// </summary>
 public static class StartGrid
 {
@@ -18,11 +19,11 @@ public static class StartGrid
     // x, z on the design pad, place 0 first
     static readonly Vector2[] design =
     {
-        new(0f, 1.4f),
-        new(-1.7f, 1.4f), new(1.7f, 1.4f),
+        new(0f, -1.4f),
+        new(-1.7f, -1.4f), new(1.7f, -1.4f),
         new(-1.0f, 0f), new(1.0f, 0f),
         new(-2.6f, 0f), new(2.6f, 0f),
-        new(-1.7f, -1.5f), new(1.7f, -1.5f),
+        new(-1.7f, 1.5f), new(1.7f, 1.5f),
     };
 
     /// <summary>The place a recorded run starts from: run k from place ((k − 1) mod 8) + 1.</summary>

@@ -25,9 +25,10 @@ public class StartGridTests : IDisposable
         for (int a = 0; a < places.Count; a++)
             for (int b = a + 1; b < places.Count; b++)
                 Assert.True(Vector3.Distance(places[a], places[b]) > 1.1f, $"places {a} and {b} touch on a {width} by {length} pad");
-        // the player's place is in front, and nothing stands straight behind it
-        Assert.Equal(places.Max(p => p.Z), places[0].Z);
-        Assert.All(places.Skip(1).Where(p => p.Z < places[0].Z), p => Assert.True(MathF.Abs(p.X) > 0.9f, "a place behind the player at " + p));
+        // nothing stands behind the player's place, where it would come between the camera and the player's ball,
+        // nor straight ahead of it in its lane
+        Assert.Equal(places.Min(p => p.Z), places[0].Z);
+        Assert.All(places.Skip(1), p => Assert.True(MathF.Abs(p.X) > 0.9f, "a place in the player's lane at " + p));
     }
 
     [Theory]

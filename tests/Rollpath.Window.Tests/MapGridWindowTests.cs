@@ -1,0 +1,88 @@
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Engine.UI;
+using Rollpath.Game;
+using Session = Rollpath.Game.Game;
+
+namespace Rollpath.Window.Tests;
+
+/// <summary>The countdown of a race in the real window: the player's ball in view with its eight rivals on the
+/// starting grid beside and ahead of it, each with its own name tag.</summary>
+[Collection("Window")]
+public class MapGridWindowTests
+{
+    readonly WindowFixture fx;
+
+    public MapGridWindowTests(WindowFixture fx) { this.fx = fx; }
+
+    static float Difference(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+
+    [WindowFact]
+    public void TheCountdownShowsThePlayersBallWithItsRivalsOnTheGrid()
+    {
+        fx.Reset();
+        var prefs = Prefs.store;
+        var folder = Path.Combine(Path.GetTempPath(), "rollpath-map-grid-window-" + Environment.ProcessId);
+        Prefs.store = PrefsStore.InFolder(folder);
+        try
+        {
+            GameTemplates.RegisterAll();
+            fx.Host.engine.LoadSceneNow(MapTemplates.SplashScene);
+            for (int i = 0; i < 600 && !(GameUI.Existing is not null && Session.gameState == GameState.ReadyToStart && Session.ballActive); i++) fx.Host.Step();
+            fx.Host.Run(30);
+            var ui = GameUI.Existing!;
+            ui.Taptostart();
+            fx.Host.Run(40);
+            Assert.Equal(GameState.ReadyToStart, Session.gameState);
+            Assert.True(ui.timeplay!.activeSelf, "the countdown runs");
+
+            var shot = fx.Host.CaptureFrame();
+            File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(fx.screenshotFolder).FullName, "map-grid-countdown.png"), shot.EncodeToPNG());
+            var eye = OrbitCamera.GetInstance()!.camera!;
+            (int x, int y) Pixel(Vector3 world)
+            {
+                var v = eye.WorldToViewportPoint(world);
+                Assert.True(v.Z > 0 && v.X is > 0.02f and < 0.98f && v.Y is > 0.02f and < 0.98f, "off screen: " + world);
+                return ((int)(v.X * shot.width), (int)(v.Y * shot.height));
+            }
+
+            // each ball is what the frame shows at its centre: hiding it changes that pixel
+            var ball = BallBehaviour.GetInstance()!;
+            var rivals = GamePlay.Existing!.listballrace;
+            Assert.Equal(8, rivals.Count);
+            var balls = new List<(string name, GameObject go)> { ("the player's ball", ball.gameObject) };
+            balls.AddRange(rivals.Select(r => ("rival " + r.idplayer, r.Ball!)));
+            var centres = balls.Select(b => Pixel(b.go.transform.position)).ToList();
+            for (int i = 0; i < balls.Count; i++)
+            {
+                var renderers = balls[i].go.GetComponentsInChildren<MeshRenderer>(false);
+                foreach (var r in renderers) r.enabled = false;
+                var without = fx.Host.CaptureFrame();
+                foreach (var r in renderers) r.enabled = true;
+                var (x, y) = centres[i];
+                Assert.True(Difference(shot.GetPixel(x, y), without.GetPixel(x, y)) > 0.15f, balls[i].name + " is not seen at its place");
+            }
+            // beside and ahead of the player, apart on the screen
+            for (int a = 0; a < centres.Count; a++)
+                for (int b = a + 1; b < centres.Count; b++)
+                    Assert.True(Math.Abs(centres[a].x - centres[b].x) + Math.Abs(centres[a].y - centres[b].y) > 40, balls[a].name + " and " + balls[b].name + " overlap");
+
+            // the name tags stand apart, each over its own ball
+            var labels = ui.rivalLabels!.GetComponentsInChildren<ScreenLabel>(true);
+            Assert.Equal(8, labels.Length);
+            Assert.All(labels, l => Assert.True(l.shown, l.gameObject.name + " is hidden"));
+            var tags = labels.Select(l => l.GetComponent<RectTransform>()!.anchoredPosition).ToList();
+            for (int a = 0; a < tags.Count; a++)
+                for (int b = a + 1; b < tags.Count; b++)
+                    Assert.True(Vector2.Distance(tags[a], tags[b]) > 60f, $"the tags {labels[a].gameObject.name} and {labels[b].gameObject.name} pile up");
+        }
+        finally
+        {
+            var owner = Game_Manager.Instance;
+            if (owner is not null) EngineObject.DestroyImmediate(owner.gameObject);
+            fx.Reset();
+            Prefs.store = prefs;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
