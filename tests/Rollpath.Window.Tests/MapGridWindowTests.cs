@@ -20,17 +20,9 @@ public class MapGridWindowTests
     [WindowFact]
     public void TheCountdownShowsThePlayersBallWithItsRivalsOnTheGrid()
     {
-        fx.Reset();
-        var prefs = Prefs.store;
-        var folder = Path.Combine(Path.GetTempPath(), "rollpath-map-grid-window-" + Environment.ProcessId);
-        Prefs.store = PrefsStore.InFolder(folder);
-        try
+        MapWindowKit.FromSplash(fx, "map-grid-window", () =>
         {
-            GameTemplates.RegisterAll();
-            fx.Host.engine.LoadSceneNow(MapTemplates.SplashScene);
-            for (int i = 0; i < 600 && !(GameUI.Existing is not null && Session.gameState == GameState.ReadyToStart && Session.ballActive); i++) fx.Host.Step();
-            fx.Host.Run(30);
-            var ui = GameUI.Existing!;
+            var ui = MapWindowKit.WaitForMapMenu(fx);
             ui.Taptostart();
             fx.Host.Run(40);
             Assert.Equal(GameState.ReadyToStart, Session.gameState);
@@ -75,14 +67,6 @@ public class MapGridWindowTests
             for (int a = 0; a < tags.Count; a++)
                 for (int b = a + 1; b < tags.Count; b++)
                     Assert.True(Vector2.Distance(tags[a], tags[b]) > 60f, $"the tags {labels[a].gameObject.name} and {labels[b].gameObject.name} pile up");
-        }
-        finally
-        {
-            var owner = Game_Manager.Instance;
-            if (owner is not null) EngineObject.DestroyImmediate(owner.gameObject);
-            fx.Reset();
-            Prefs.store = prefs;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        });
     }
 }

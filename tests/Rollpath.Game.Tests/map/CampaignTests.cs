@@ -150,7 +150,7 @@ public class CampaignTests : IDisposable
     /// <summary>A spin-wheel level: won on the wheel, raced without recorded rivals, paid its map coins alone.</summary>
     void SpinWheelLevel()
     {
-        var spin = OpenWheel();
+        var spin = w.OpenWheel();
         spin.ResultAt(100f);
         Assert.Equal("level", spin.id);
         Assert.Equal("Level " + gm.level_bonus, spin.txt!.text);
@@ -178,7 +178,7 @@ public class CampaignTests : IDisposable
     /// <summary>The bonus map: won on the wheel, ended on a pad whose multiplier pays the map coins.</summary>
     void BonusMap()
     {
-        var spin = OpenWheel();
+        var spin = w.OpenWheel();
         spin.ResultAt(150f);
         Assert.Equal("level_bonus", spin.id);
         int level = w.data.level, coins = w.data.coin;
@@ -198,13 +198,6 @@ public class CampaignTests : IDisposable
         Assert.False(gm.mapbonus);
         Assert.Equal((level, coins + pay), (w.data.level, w.data.coin));
         Assert.Equal(w.data.coin, Stored().coin);
-    }
-
-    Spin_Control OpenWheel()
-    {
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        return go.GetComponent<Spin_Control>()!;
     }
 
     void StartRace()

@@ -68,6 +68,14 @@ public sealed class MapWorld : IDisposable
 
     public Data_User data => manager!.data;
 
+    /// <summary>The spin wheel of the map interface, opened.</summary>
+    public Spin_Control OpenWheel()
+    {
+        var go = (ui ?? GameUI.Existing)!.transform.Find("Pn_Spin")!.gameObject;
+        go.SetActive(true);
+        return go.GetComponent<Spin_Control>()!;
+    }
+
     public T Panel<T>(GameObject? panel) where T : Component => panel!.GetComponent<T>()!;
 
     /// <summary>Nine race entries in place order, the player's at <paramref name="playerPlace"/>.</summary>

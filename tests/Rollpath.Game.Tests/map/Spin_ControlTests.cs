@@ -61,9 +61,8 @@ public class Spin_ControlTests
     {
         using var w = new MapWorld();
         var ui = w.Start();
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        var spin = go.GetComponent<Spin_Control>()!;
+        var spin = w.OpenWheel();
+        var go = spin.gameObject;
         Assert.True(spin.btn_spin!.activeSelf);
         spin.ResultAt(100f);
         var gm = w.manager!;
@@ -89,10 +88,8 @@ public class Spin_ControlTests
     public void A_spin_slows_down_and_stops_on_a_result()
     {
         using var w = new MapWorld();
-        var ui = w.Start();
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        var spin = go.GetComponent<Spin_Control>()!;
+        w.Start();
+        var spin = w.OpenWheel();
         spin.Spin();
         Assert.True(spin.click);
         Assert.False(spin.btn_back!.activeSelf);
@@ -110,10 +107,8 @@ public class Spin_ControlTests
     public void A_spin_lasts_the_same_at_any_frame_rate(float fps)
     {
         using var w = new MapWorld();
-        var ui = w.Start();
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        var spin = go.GetComponent<Spin_Control>()!;
+        w.Start();
+        var spin = w.OpenWheel();
         spin.Spin();
         spin.speed = 1000f;
         int frames = 0;
@@ -129,10 +124,8 @@ public class Spin_ControlTests
     public void A_challenge_result_names_the_level_it_won()
     {
         using var w = new MapWorld();
-        var ui = w.Start();
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        var spin = go.GetComponent<Spin_Control>()!;
+        w.Start();
+        var spin = w.OpenWheel();
         spin.ResultAt(50f);
         var gm = w.manager!;
         Assert.Equal("level_challenge", spin.id);
