@@ -62,6 +62,8 @@ public class CampaignTests : IDisposable
         int map = GamePlay.ShippedRaceMap(Game_Manager.MapNumber(level, gm.level_loop));
         Assert.Equal("race" + map, gp.level_cur!.mapName);
 
+        // the second race ends at the chests: three keys held
+        if (level == 2) data.key_cur = Data_User.MaxKeys;
         ui.Taptostart();
         Assert.Equal(8, gp.listballrace.Count);
         StartRace();
@@ -99,7 +101,9 @@ public class CampaignTests : IDisposable
         Assert.Equal(coins + placeCoins + bonus, data.coin);
         Assert.Equal((data.coin, data.cup), (Stored().coin, Stored().cup));
 
-        if (ui.pn_OpenCheft!.activeSelf) Chests();
+        Assert.Equal(data.key_cur >= Data_User.MaxKeys, ui.pn_OpenCheft!.activeSelf);
+        if (level == 2) Assert.True(ui.pn_OpenCheft.activeSelf);
+        if (ui.pn_OpenCheft.activeSelf) Chests();
         Gift();
         Assert.True(ui.MenuUI.activeSelf, "race " + level + " did not lead back to the map menu");
         Assert.Equal("Level" + (level + 1), ui.txt_level!.text);
