@@ -103,7 +103,7 @@ public partial class GamePlay : Singleton<GamePlay>
     /// recording starts from.</summary>
     public Vector3 RivalStart(int idplayer)
     {
-        int place = idplayer >= 0 && idplayer < listRandomAI.Count ? StartGrid.PlaceOfRecording(listRandomAI[idplayer]) : StartGrid.PlaceOfRecording(idplayer);
+        int place = StartGrid.PlaceOfRecording(RecordingOf(idplayer));
         var map = LevelMap.Existing;
         return map is not null ? map.GridPlace(place) : Vector3.Zero;
     }
@@ -257,6 +257,7 @@ public partial class GamePlay : Singleton<GamePlay>
                 if (r is null || !r.IsAlive()) continue;
                 r.gameObject.SetActive(true);
                 r.Reset_Ball();
+                r.gameObject.SetActive(HasRun(r));
             }
             return;
         }
@@ -288,7 +289,23 @@ public partial class GamePlay : Singleton<GamePlay>
             if (entry is not null) control.gameRecorderPlayer.Add(entry);
             rival.LoadData();
             listballrace.Add(rival);
+            go.SetActive(HasRun(rival));
         }
+    }
+
+    /// <summary>Whether the map in place has a recorded run for the rival: a spin-wheel level or the bonus map
+    /// has none, and its rivals stay off the grid.</summary>
+    public bool HasRun(RaceBall rival) =>
+        RaceMapPlaced() && Assets.Exists<TextAsset>(GameRecorderPlayer.RecordingPath(CurrentMapNumber(), RecordingOf(rival.idplayer)));
+
+    /// <summary>The number of the recording rival <paramref name="idplayer"/> replays this scene load.</summary>
+    public int RecordingOf(int idplayer) => idplayer >= 0 && idplayer < listRandomAI.Count ? listRandomAI[idplayer] : idplayer;
+
+    /// <summary>Recordings are runs of the race maps: a bonus or spin-wheel level in place has none.</summary>
+    public static bool RaceMapPlaced()
+    {
+        var placed = Existing?.level_cur;
+        return placed is null || !placed.IsAlive() || placed.mapName.StartsWith("race", StringComparison.Ordinal);
     }
 
     /// <summary>The rivals leave the map while its menu is open: replays stopped, balls and name tags hidden

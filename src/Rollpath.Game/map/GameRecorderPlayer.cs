@@ -89,13 +89,9 @@ public class GameRecorderPlayer : Component
         filePath = DataFolder.path + "/" + ("GameRecording_" + Game.currentLevelName).Replace(".", "") + ".xml";
         var rb = raceball;
         if (rb is null || !rb.IsAlive()) return;
-        var draw = GamePlay.Existing?.listRandomAI;
-        int k = draw is not null && rb.idplayer >= 0 && rb.idplayer < draw.Count ? draw[rb.idplayer] : rb.idplayer;
+        int k = GamePlay.Existing?.RecordingOf(rb.idplayer) ?? rb.idplayer;
         rb.idata = k;
-        // recordings are runs of the race maps; a bonus or spin-wheel level has none
-        var placed = GamePlay.Existing?.level_cur;
-        bool raceMap = placed is null || !placed.IsAlive() || placed.mapName.StartsWith("race", StringComparison.Ordinal);
-        assetPath = raceMap ? RecordingPath(GamePlay.CurrentMapNumber(), k) : "";
+        assetPath = GamePlay.RaceMapPlaced() ? RecordingPath(GamePlay.CurrentMapNumber(), k) : "";
     }
 
     /// <summary>"Recordings/" + map + "_" + number.</summary>

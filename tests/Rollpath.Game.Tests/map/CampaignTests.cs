@@ -162,9 +162,11 @@ public class CampaignTests : IDisposable
         spin.PLay_Level();
         var gp = GamePlay.Existing!;
         Assert.Equal("lv" + gm.level_bonus, gp.level_cur!.mapName);
+        // no rival has a run of this level: none stands on the grid
+        Assert.All(gp.listballrace, r => Assert.False(r.gameObject.activeSelf));
         StartRace();
         PlayToTheFinish(gp.level_cur.gameObject, "the spin-wheel level");
-        // no rival has a run of this level: the player races alone and is paid the coins it picked up
+        // the player races alone and is paid the coins it picked up
         Assert.Equal(1, TutorialRecordControl.Existing!.Racers);
         Assert.All(gp.listballrace, r => Assert.Equal(0, r.playerAI!.number_racing));
         int picked = ui.coin_cur;
