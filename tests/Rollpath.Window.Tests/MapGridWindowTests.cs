@@ -17,6 +17,22 @@ public class MapGridWindowTests
 
     static float Difference(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
 
+    /// <summary>The share of the square of half-size <paramref name="r"/> about (x, y) whose pixels differ
+    /// between the two frames.</summary>
+    static float Changed(Texture2D a, Texture2D b, int x, int y, int r)
+    {
+        int changed = 0, all = 0;
+        for (int dy = -r; dy <= r; dy++)
+            for (int dx = -r; dx <= r; dx++)
+            {
+                int px = x + dx, py = y + dy;
+                if (px < 0 || py < 0 || px >= a.width || py >= a.height) continue;
+                all++;
+                if (Difference(a.GetPixel(px, py), b.GetPixel(px, py)) > 0.08f) changed++;
+            }
+        return all == 0 ? 0f : changed / (float)all;
+    }
+
     [WindowFact]
     public void TheCountdownShowsThePlayersBallWithItsRivalsOnTheGrid()
     {
@@ -52,7 +68,8 @@ public class MapGridWindowTests
                 var without = fx.Host.CaptureFrame();
                 foreach (var r in renderers) r.enabled = true;
                 var (x, y) = centres[i];
-                Assert.True(Difference(shot.GetPixel(x, y), without.GetPixel(x, y)) > 0.15f, balls[i].name + " is not seen at its place");
+                float changed = Changed(shot, without, x, y, (int)(6 * shot.height / 720f));
+                Assert.True(changed > 0.3f, $"{balls[i].name} is not seen at its place ({changed:P0} of the patch changes without it)");
             }
             // beside and ahead of the player, apart on the screen
             for (int a = 0; a < centres.Count; a++)
@@ -66,7 +83,8 @@ public class MapGridWindowTests
             var tags = labels.Select(l => l.GetComponent<RectTransform>()!.anchoredPosition).ToList();
             for (int a = 0; a < tags.Count; a++)
                 for (int b = a + 1; b < tags.Count; b++)
-                    Assert.True(Vector2.Distance(tags[a], tags[b]) > 60f, $"the tags {labels[a].gameObject.name} and {labels[b].gameObject.name} pile up");
+                    Assert.True(Vector2.Distance(tags[a], tags[b]) > 60f, $"the tags {labels[a].gameObject.name} and {labels[b].gameObject.name} pile up: "
+                        + string.Join(", ", tags.Select((t, i) => labels[i].gameObject.name + " " + t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture))));
         });
     }
 }

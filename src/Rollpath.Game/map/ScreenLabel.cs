@@ -103,7 +103,7 @@ public class LabelDepthOrder : Component
     public Vector2 clearSize = new(176f, 66f);
     /// <summary>How many label heights a label moves up at most: a crowd far ahead overlaps rather than
     /// stacking off the screen.</summary>
-    public float maxLift = 2f;
+    public float maxLift = 3f;
 
     readonly List<ScreenLabel> labels = new();
     readonly List<Vector2> placed = new();
