@@ -96,7 +96,7 @@ public static class Program
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
         if (edit is not null) EditStart.Begin(host, edit);
-        else if (map) MapStart.Begin(host.engine);
+        else if (map) MapStart.Begin(host.engine, host.Quit);
         else if (level > 0) LevelDirectStart.Begin(level);
         else if (race > 0) MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
         else if (record > 0) MapRaceStart.BeginRecording(GamePlay.RacePath(GamePlay.ShippedRaceMap(record)));

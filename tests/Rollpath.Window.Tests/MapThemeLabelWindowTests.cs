@@ -14,25 +14,15 @@ public class MapThemeLabelWindowTests
 
     public MapThemeLabelWindowTests(WindowFixture fx) { this.fx = fx; }
 
-    static string Describe(Color c) => $"({c.r:F2}, {c.g:F2}, {c.b:F2})";
-
     static bool Bright(Color p) => p.r > 0.9f && p.g > 0.9f && p.b > 0.9f;
     static bool Gold(Color p) => p.r > 0.85f && p.g > 0.65f && p.b < 0.45f;
 
     [WindowFact]
     public void TheThemePanelDrawsAndRivalLabelsStandOverTheirBalls()
     {
-        fx.Reset();
-        var prefs = Prefs.store;
-        var folder = Path.Combine(Path.GetTempPath(), "rollpath-map-theme-window-" + Environment.ProcessId);
-        Prefs.store = PrefsStore.InFolder(folder);
-        try
+        MapWindowKit.FromSplash(fx, "map-theme-window", () =>
         {
-            GameTemplates.RegisterAll();
-            fx.Host.engine.LoadSceneNow(MapTemplates.SplashScene);
-            for (int i = 0; i < 600 && !(GameUI.Existing is not null && Session.gameState == GameState.ReadyToStart && Session.ballActive); i++) fx.Host.Step();
-            fx.Host.Run(30);
-            var ui = GameUI.Existing!;
+            var ui = MapWindowKit.WaitForMapMenu(fx);
             var shots = Directory.CreateDirectory(fx.screenshotFolder).FullName;
 
             ui.Btn_Theme();
@@ -42,7 +32,7 @@ public class MapThemeLabelWindowTests
             float scale = theme.height / 720f;
             // the panel's blue face on the right, below its title
             var face = theme.GetPixel(theme.width - (int)(60 * scale), theme.height / 2 - (int)(120 * scale));
-            Assert.True(face.b > face.r + 0.2f && face.b > 0.35f, $"theme panel face expected, got {Describe(face)}");
+            Assert.True(face.b > face.r + 0.2f && face.b > 0.35f, $"theme panel face expected, got {MapWindowKit.Describe(face)}");
             ui.Back_Theme();
             fx.Host.Run(90);
 
@@ -70,14 +60,6 @@ public class MapThemeLabelWindowTests
                 if (glyphs) break;
             }
             Assert.True(glyphs, "a rival label's text is drawn over its ball");
-        }
-        finally
-        {
-            var owner = Game_Manager.Instance;
-            if (owner is not null) EngineObject.DestroyImmediate(owner.gameObject);
-            fx.Reset();
-            Prefs.store = prefs;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        });
     }
 }

@@ -12,24 +12,16 @@ public class MapWindowTests
 
     public MapWindowTests(WindowFixture fx) { this.fx = fx; }
 
-    static string Describe(Color c) => $"({c.r:F2}, {c.g:F2}, {c.b:F2})";
-
     [WindowFact]
     public void MenuShowsTheCoinBarAndTitleOverTheMapAndTheResultPanelDraws()
     {
-        fx.Reset();
-        var prefs = Prefs.store;
-        var folder = Path.Combine(Path.GetTempPath(), "rollpath-map-window-" + Environment.ProcessId);
-        Prefs.store = PrefsStore.InFolder(folder);
-        try
+        MapWindowKit.FromSplash(fx, "map-window", () =>
         {
-            GameTemplates.RegisterAll();
-            fx.Host.engine.LoadSceneNow(MapTemplates.SplashScene);
             fx.Host.Run(20);
             var splash = fx.Host.CaptureFrame();
             // the splash background: deep blue
             var bg = splash.GetPixel(20, splash.height / 2);
-            Assert.True(bg.b > bg.r + 0.15f, $"splash background expected, got {Describe(bg)}");
+            Assert.True(bg.b > bg.r + 0.15f, $"splash background expected, got {MapWindowKit.Describe(bg)}");
 
             for (int i = 0; i < 400 && GameUI.Existing is null; i++) fx.Host.Step();
             fx.Host.Run(40);
@@ -38,7 +30,7 @@ public class MapWindowTests
             float scale = frame.height / 720f;
             // the rim of the bar's coin, top left: gold
             var coin = frame.GetPixel((int)(41 * scale), frame.height - (int)(50 * scale));
-            Assert.True(coin.r > 0.8f && coin.g > 0.55f && coin.b < 0.45f, $"gold coin expected, got {Describe(coin)}");
+            Assert.True(coin.r > 0.8f && coin.g > 0.55f && coin.b < 0.45f, $"gold coin expected, got {MapWindowKit.Describe(coin)}");
             // the title "Level1" at the top centre holds white glyph pixels
             bool white = false;
             for (int x = frame.width / 2 - (int)(110 * scale); x < frame.width / 2 + (int)(110 * scale) && !white; x++)
@@ -54,17 +46,9 @@ public class MapWindowTests
             var result = fx.Host.CaptureFrame();
             // the panel's blue face left of the rows, and its orange title ribbon at the top
             var face = result.GetPixel(frame.width / 2 - (int)(420 * scale), frame.height / 2);
-            Assert.True(face.b > face.r + 0.2f && face.b > 0.35f, $"panel face expected, got {Describe(face)}");
+            Assert.True(face.b > face.r + 0.2f && face.b > 0.35f, $"panel face expected, got {MapWindowKit.Describe(face)}");
             var ribbon = result.GetPixel(frame.width / 2 + (int)(180 * scale), frame.height / 2 + (int)(320 * scale));
-            Assert.True(ribbon.r > 0.85f && ribbon.g > 0.4f && ribbon.b < 0.3f, $"the title ribbon expected, got {Describe(ribbon)}");
-        }
-        finally
-        {
-            var owner = Game_Manager.Instance;
-            if (owner is not null) EngineObject.DestroyImmediate(owner.gameObject);
-            fx.Reset();
-            Prefs.store = prefs;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+            Assert.True(ribbon.r > 0.85f && ribbon.g > 0.4f && ribbon.b < 0.3f, $"the title ribbon expected, got {MapWindowKit.Describe(ribbon)}");
+        });
     }
 }

@@ -61,6 +61,7 @@ public static class Recorder
             int finished = 0;
             GameSession.GameFinishEvent += () => finished++;
             var starter = MapRaceStart.Begin(GamePlay.RacePath(map), withRivals: false);
+            StartFromGrid(starter, number);
             for (int i = 0; i < 600 && !starter.ready; i++) host.Step(1, FrameTime);
             var level = GamePlay.Existing?.level_cur?.gameObject;
             var ball = BallBehaviour.GetInstance();
@@ -101,6 +102,9 @@ public static class Recorder
             try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>Run <paramref name="number"/> starts from the place of the starting grid its rival waits on.</summary>
+    static void StartFromGrid(MapRaceStart starter, int number) => starter.startPlace = StartGrid.PlaceOfRecording(number);
 
     /// <summary>How many race maps the store ships: race1, race2, ... up to the first missing one.</summary>
     public static int ShippedMaps()

@@ -6,8 +6,8 @@ using Rollpath.Engine.Tweens;
 namespace Rollpath.Game;
 
 /// <summary>
-/// The coin fly-in: the coin icons burst out one after another and fly to the coin counter; each adds a tenth
-/// of the amount (truncated) to the balance when it arrives.
+/// The coin fly-in: the coin icons burst out one after another and fly to the coin counter; each adds its share
+/// of the amount to the balance when it arrives, and the shares add up to the amount shown.
 /// </summary>
 public class DiamondEffect : Singleton<DiamondEffect>
 {
@@ -30,6 +30,32 @@ public class DiamondEffect : Singleton<DiamondEffect>
     public int countStart;
 
     bool cached;
+    /// <summary>Icons on their way and the coins each one carries.</summary>
+    readonly Dictionary<Transform, int> inFlight = new();
+
+    /// <summary>Coins of fly-ins whose icons have not been sent off yet.</summary>
+    int unlaunched;
+
+    /// <summary>Coins on their way: carried by icons in flight or waiting for their icon.</summary>
+    public int CoinsInFlight => unlaunched + inFlight.Values.Sum();
+
+    // a fly-in that stops before its icons are off pays them at once, and one that goes away pays all
+    protected override void OnDisable() => PayUnlaunched();
+
+    protected override void OnDestroy()
+    {
+        PayUnlaunched();
+        foreach (var carried in inFlight.Values) Caculator_Coin(carried);
+        inFlight.Clear();
+    }
+
+    void PayUnlaunched()
+    {
+        if (unlaunched == 0) return;
+        Caculator_Coin(unlaunched);
+        unlaunched = 0;
+        GameUI.Existing?.LoadCoin_Key();
+    }
 
     protected override void Start() => CacheStart();
 
@@ -49,28 +75,56 @@ public class DiamondEffect : Singleton<DiamondEffect>
     {
         CacheStart();
         count_coin = amount;
-        coin_fly = amount / 10;
-        StartCoroutine(FlyIn());
+        int icons = star.Count(i => i is not null && i.IsAlive());
+        coin_fly = icons > 0 ? amount / icons : amount;
+        // without an icon to carry it the amount is paid at once
+        if (icons == 0)
+        {
+            Caculator_Coin(amount);
+            GameUI.Existing?.LoadCoin_Key();
+            return;
+        }
+        unlaunched = Data_User.Sum(unlaunched, amount);
+        StartCoroutine(FlyIn(amount, icons));
     }
 
-    IEnumerator FlyIn()
+    /// <summary>Share of icon <paramref name="i"/> of <paramref name="icons"/>: the amount split so the shares
+    /// add up to it exactly (the later icons carry the remainder).</summary>
+    public static int Share(int amount, int icons, int i) =>
+        (int)((long)amount * (i + 1) / icons - (long)amount * i / icons);
+
+    IEnumerator FlyIn(int amount, int icons)
     {
         countStart = 0;
+        int n = 0, given = 0;
         for (int i = 0; i < star.Count; i++)
         {
             countStart = i + 1;
             var icon = star[i];
-            if (icon is not null && icon.IsAlive()) Launch(icon);
+            if (icon is null || !icon.IsAlive()) continue;
+            int share = Share(amount, icons, n++);
+            unlaunched -= share;
+            given += share;
+            Launch(icon, share);
             yield return new WaitForSeconds(timeDelay);
+        }
+        // icons gone since the start: their shares are paid here
+        if (given != amount)
+        {
+            unlaunched -= amount - given;
+            Caculator_Coin(amount - given);
         }
     }
 
-    void Launch(Transform icon)
+    void Launch(Transform icon, int share)
     {
         icon.gameObject.SetActive(true);
         icon.position = cache + new Vector3(GameRandom.RangeF(xRan.X, xRan.Y), GameRandom.RangeF(yRan.X, yRan.Y), 0);
         icon.localScale = Vector3.One;
         float s = strength;
+        // an icon sent off again before it arrived pays what it still carried
+        if (inFlight.Remove(icon, out int carried)) Caculator_Coin(carried);
+        inFlight[icon] = share;
         Tweening.Kill(icon);
         Tweening.FromTo(0f, 1f, k =>
         {
@@ -94,7 +148,7 @@ public class DiamondEffect : Singleton<DiamondEffect>
             Tweening.Kill(bump);
             Tweening.FromTo(0f, 1f, k => bump.localScale = Vector3.One * (1f + 0.25f * MathF.Sin(k * MathF.PI)), 0.2f).SetTarget(bump);
         }
-        Caculator_Coin(coin_fly);
+        if (inFlight.Remove(icon, out int carried)) Caculator_Coin(carried);
         if (Audio.isEnabledSound)
         {
             if (audio is not null && audio.IsAlive()) audio.Play();
@@ -104,10 +158,6 @@ public class DiamondEffect : Singleton<DiamondEffect>
         if (icon.IsAlive()) icon.gameObject.SetActive(false);
     }
 
-    /// <summary>Adds one icon's share to the balance (the argument is not used).</summary>
-    public void Caculator_Coin(int coin)
-    {
-        var gm = Game_Manager.Instance;
-        if (gm is not null) gm.Coin += coin_fly;
-    }
+    /// <summary>Adds one icon's share to the balance.</summary>
+    public void Caculator_Coin(int coin) => Game_Manager.Instance?.AddCoins(coin);
 }

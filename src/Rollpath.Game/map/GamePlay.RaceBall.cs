@@ -40,14 +40,13 @@ public class RaceBall : Component
         }
     }
 
-    /// <summary>Stops and clears the rival for a new race; it waits on the map's start until its replay
+    /// <summary>Stops and clears the rival for a new race; it waits on its place of the starting grid until its replay
     /// puts it on the first recorded pose.</summary>
     public void Reset_Ball()
     {
         var entry = playerAI;
         entry?.Stop();
-        var start = LevelMap.Existing?.start_Pos;
-        var at = start is not null && start.IsAlive() ? start.position : Vector3.Zero;
+        var at = GamePlay.Existing?.RivalStart(idplayer) ?? Vector3.Zero;
         var ball = Ball is not null && Ball.IsAlive() ? Ball : null;
         ball?.SetActive(false);
         entry?.gameObject.SetActive(false);

@@ -30,6 +30,9 @@ public class MapRaceStart : Component
     public string mapPath = "Levels/race1";
     public bool withRivals = true;
     public bool withOverlay;
+    /// <summary>The place of the starting grid the player's ball starts from: 0 its own, 1 to 8 a rival's (the
+    /// recording tool records each run from the place its rival waits on).</summary>
+    public int startPlace;
     /// <summary>Seconds between ready and the start (the countdown).</summary>
     public float countdown = 0f;
     [NonSerialized] public bool ready;
@@ -84,6 +87,7 @@ public class MapRaceStart : Component
         }
         gp.level_cur = gp.PlaceMap(mapPath);
         if (gp.level_cur is null) yield break;
+        if (startPlace > 0 && gp.level_cur.start_Pos is { } start) start.position = gp.level_cur.GridPlace(startPlace);
         var player = gp.PlayerEntry();
         var list = TutorialRecordControl.Instance.gameRecorderPlayer;
         if (list.Count == 0 && player is not null) list.Add(player);

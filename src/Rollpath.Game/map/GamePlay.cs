@@ -72,6 +72,40 @@ public partial class GamePlay : Singleton<GamePlay>
             listRandomAI.Add(listAI[i]);
             listAI.RemoveAt(i);
         }
+        SpreadOverGrid();
+    }
+
+    /// <summary>Gives the eight rivals recordings that start from eight different places of the starting grid:
+    /// a rival whose recording starts where an earlier rival's does swaps it for a number not raced whose place
+    /// is free (one always is: every place has a recording).</summary>
+    void SpreadOverGrid()
+    {
+        var taken = new HashSet<int>();
+        for (int i = 1; i <= Rivals && i < listRandomAI.Count; i++)
+        {
+            if (taken.Add(StartGrid.PlaceOfRecording(listRandomAI[i]))) continue;
+            for (int j = 0; j < listRandomAI.Count + listAI.Count; j++)
+            {
+                if (j >= 1 && j <= Rivals) continue;
+                bool spare = j < listRandomAI.Count;
+                int other = spare ? listRandomAI[j] : listAI[j - listRandomAI.Count];
+                if (taken.Contains(StartGrid.PlaceOfRecording(other))) continue;
+                if (spare) listRandomAI[j] = listRandomAI[i];
+                else listAI[j - listRandomAI.Count] = listRandomAI[i];
+                listRandomAI[i] = other;
+                taken.Add(StartGrid.PlaceOfRecording(other));
+                break;
+            }
+        }
+    }
+
+    /// <summary>Where rival <paramref name="idplayer"/> waits for the start: the place of the starting grid its
+    /// recording starts from.</summary>
+    public Vector3 RivalStart(int idplayer)
+    {
+        int place = StartGrid.PlaceOfRecording(RecordingOf(idplayer));
+        var map = LevelMap.Existing;
+        return map is not null ? map.GridPlace(place) : Vector3.Zero;
     }
 
     public void LoadBall()
@@ -208,7 +242,7 @@ public partial class GamePlay : Singleton<GamePlay>
         if (GameUI.Existing is { } ui) ui.rota_map = turn;
     }
 
-    /// <summary>At every race start: creates the eight rivals on the map's start the first time (the player's
+    /// <summary>At every race start: creates the eight rivals on the starting grid the first time (the player's
     /// entry alone in the list), else resets them.</summary>
     public void InitAI()
     {
@@ -219,12 +253,15 @@ public partial class GamePlay : Singleton<GamePlay>
         if (control.gameRecorderPlayer.Count != 1)
         {
             foreach (var r in listballrace)
-                if (r is not null && r.IsAlive()) r.Reset_Ball();
+            {
+                if (r is null || !r.IsAlive()) continue;
+                r.gameObject.SetActive(true);
+                r.Reset_Ball();
+                r.gameObject.SetActive(HasRun(r));
+            }
             return;
         }
         var template = ballrace_Prefabs ?? Assets.Load<Template>(MapRaceTemplates.raceBallPath);
-        var start = LevelMap.Existing?.start_Pos;
-        var at = start is not null && start.IsAlive() ? start.position : Vector3.Zero;
         for (int i = 1; i <= Rivals; i++)
         {
             var go = template?.Instantiate(ParentOrSelf);
@@ -235,7 +272,7 @@ public partial class GamePlay : Singleton<GamePlay>
                 if (go is not null) Destroy(go);
                 return;
             }
-            go.transform.position = at;
+            go.transform.position = RivalStart(i);
             go.transform.rotation = Quaternion.Identity;
             rival.idplayer = i;
             MapRaceTemplates.Tint(rival, i);
@@ -252,6 +289,34 @@ public partial class GamePlay : Singleton<GamePlay>
             if (entry is not null) control.gameRecorderPlayer.Add(entry);
             rival.LoadData();
             listballrace.Add(rival);
+            go.SetActive(HasRun(rival));
+        }
+    }
+
+    /// <summary>Whether the map in place has a recorded run for the rival: a spin-wheel level or the bonus map
+    /// has none, and its rivals stay off the grid.</summary>
+    public bool HasRun(RaceBall rival) =>
+        RaceMapPlaced() && Assets.Exists<TextAsset>(GameRecorderPlayer.RecordingPath(CurrentMapNumber(), RecordingOf(rival.idplayer)));
+
+    /// <summary>The number of the recording rival <paramref name="idplayer"/> replays this scene load.</summary>
+    public int RecordingOf(int idplayer) => idplayer >= 0 && idplayer < listRandomAI.Count ? listRandomAI[idplayer] : idplayer;
+
+    /// <summary>Recordings are runs of the race maps: a bonus or spin-wheel level in place has none.</summary>
+    public static bool RaceMapPlaced()
+    {
+        var placed = Existing?.level_cur;
+        return placed is null || !placed.IsAlive() || placed.mapName.StartsWith("race", StringComparison.Ordinal);
+    }
+
+    /// <summary>The rivals leave the map while its menu is open: replays stopped, balls and name tags hidden
+    /// until the next race sets them up again (a race left through the pause would leave them running).</summary>
+    public void StandDownRivals()
+    {
+        foreach (var r in listballrace)
+        {
+            if (r is null || !r.IsAlive()) continue;
+            r.playerAI?.Stop();
+            r.gameObject.SetActive(false);
         }
     }
 

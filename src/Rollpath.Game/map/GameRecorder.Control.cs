@@ -53,21 +53,30 @@ public class TutorialRecordControl : Singleton<TutorialRecordControl>
     }
 
     /// <summary>Sorts the entries by progress, greatest first (a stable sort keeps ties in list order), and gives
-    /// places from <see cref="Ball_complete"/> + 1, skipping entries that are out of the ranking.</summary>
+    /// places from <see cref="Ball_complete"/> + 1, skipping entries that are out of the ranking. Only balls that
+    /// race are ranked: a rival hidden for want of a recording goes last without a place.</summary>
     public void Sort_rank()
     {
         gameRecorderPlayer.RemoveAll(p => p is null || !p.IsAlive());
-        var sorted = gameRecorderPlayer.OrderByDescending(p => p.Process).ToList();
+        var sorted = gameRecorderPlayer.Where(p => p.Races).OrderByDescending(p => p.Process)
+            .Concat(gameRecorderPlayer.Where(p => !p.Races)).ToList();
         gameRecorderPlayer.Clear();
         gameRecorderPlayer.AddRange(sorted);
         int place = Ball_complete + 1;
         foreach (var p in gameRecorderPlayer)
         {
-            if (p.Complete) continue;
-            p.SetRank(place);
-            place++;
+            if (!p.Races) p.number_racing = 0;
+            else if (p.Complete) continue;
+            else
+            {
+                p.SetRank(place);
+                place++;
+            }
         }
     }
+
+    /// <summary>The entries that race: the player's and every rival shown.</summary>
+    public int Racers => gameRecorderPlayer.Count(p => p is not null && p.IsAlive() && p.Races);
 
     public static int Rank(GameRecorderPlayer a, GameRecorderPlayer b) => b.Process.CompareTo(a.Process);
 

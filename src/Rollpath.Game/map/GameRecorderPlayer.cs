@@ -76,6 +76,10 @@ public class GameRecorderPlayer : Component
         isPlaying = false;
     }
 
+    /// <summary>This ball takes part in the race: the player's, or a rival that is shown (a rival without a
+    /// recording for the map is hidden at the start).</summary>
+    public bool Races => isplayer || gameObject.activeInHierarchy;
+
     /// <summary>A rival's paths: its recording number from the map builder's draw, the asset of the race map in
     /// place.</summary>
     public void Init()
@@ -85,13 +89,9 @@ public class GameRecorderPlayer : Component
         filePath = DataFolder.path + "/" + ("GameRecording_" + Game.currentLevelName).Replace(".", "") + ".xml";
         var rb = raceball;
         if (rb is null || !rb.IsAlive()) return;
-        var draw = GamePlay.Existing?.listRandomAI;
-        int k = draw is not null && rb.idplayer >= 0 && rb.idplayer < draw.Count ? draw[rb.idplayer] : rb.idplayer;
+        int k = GamePlay.Existing?.RecordingOf(rb.idplayer) ?? rb.idplayer;
         rb.idata = k;
-        // recordings are runs of the race maps; a bonus or spin-wheel level has none
-        var placed = GamePlay.Existing?.level_cur;
-        bool raceMap = placed is null || !placed.IsAlive() || placed.mapName.StartsWith("race", StringComparison.Ordinal);
-        assetPath = raceMap ? RecordingPath(GamePlay.CurrentMapNumber(), k) : "";
+        assetPath = GamePlay.RaceMapPlaced() ? RecordingPath(GamePlay.CurrentMapNumber(), k) : "";
     }
 
     /// <summary>"Recordings/" + map + "_" + number.</summary>

@@ -114,8 +114,46 @@ public partial class GameUI : Singleton<GameUI>
         return sprFlag.HasSprite(FlagSprites.SpriteName("us")) ? sprFlag.GetSprite(FlagSprites.SpriteName("us")) : null;
     }
 
+    /// <summary>Ends the application; the desktop host sets it.</summary>
+    public static Action? quitApplication;
+
+    /// <summary>The back key in the map menu: closes the panel open over it, else saves the profile and quits.
+    /// Elsewhere (countdown, race, result panels) it does nothing.</summary>
+    public void OnBackKey()
+    {
+        var gm = Game_Manager.Instance;
+        if (gm is null || gm.stategame != StateGame.menu || MenuUI is null || !MenuUI.IsAlive() || !MenuUI.activeInHierarchy) return;
+        if (IsOpen(pn_Settings)) Back_setting();
+        else if (IsOpen(Pn_SHopBall)) BTN_BackSHopBall();
+        else if (IsOpen(Pn_theme)) Back_Theme();
+        else if (IsOpen(Pn_SuggestTheme))
+        {
+            SetActive(Pn_SuggestTheme, false);
+            if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(true);
+        }
+        else if (SpinPanel() is { } spin)
+        {
+            if (!spin.click) spin.Back();
+        }
+        else if (IsOpen(pn_Menu))
+        {
+            Log.Info("Quit requested from the map menu");
+            gm.SaveData();
+            quitApplication?.Invoke();
+        }
+    }
+
+    Spin_Control? SpinPanel()
+    {
+        var spin = transform.Find("Pn_Spin")?.gameObject;
+        return spin is not null && spin.activeInHierarchy ? spin.GetComponent<Spin_Control>() : null;
+    }
+
+    static bool IsOpen(GameObject? panel) => panel is not null && panel.IsAlive() && panel.activeInHierarchy;
+
     protected override void Update()
     {
+        if (Input.GetBackKeyDown()) OnBackKey();
         if (Game.gameState != GameState.Playing || player is null || !player.IsAlive()) return;
         var points = Map_Point.Existing;
         if (points is null) return;
@@ -165,7 +203,7 @@ public partial class GameUI : Singleton<GameUI>
         Game.gameState = GameState.ReadyToStart;
         if (gm is not null) gm.stategame = StateGame.menu;
         coin_cur = 0;
-        if (touch is not null && touch.IsAlive()) touch.enabled = false;
+        SetEnabled(Poller(), false);
         SetActive(taptostart, true);
         SetActive(MenuUI, true);
         SetActive(barUI, true);
@@ -173,6 +211,7 @@ public partial class GameUI : Singleton<GameUI>
         if (txt_level is not null && txt_level.IsAlive()) txt_level.gameObject.SetActive(true);
         SetActive(GamePlayUI, false);
         SetActive(pn_Settings, false);
+        GamePlay.Existing?.StandDownRivals();
         LoadBarUI();
     }
 
@@ -249,7 +288,15 @@ public partial class GameUI : Singleton<GameUI>
         Game.gameState = GameState.Playing;
         var gm = Game_Manager.Instance;
         if (gm is not null) gm.stategame = StateGame.game;
-        if (touch is not null && touch.IsAlive()) touch.enabled = true;
+        SetEnabled(Poller(), true);
+    }
+
+    /// <summary>The scene's touch poller: <see cref="touch"/>, else the one the session's objects carry. Off in
+    /// the menu and the countdown, so no touch starts a race before its start.</summary>
+    TouchHandler? Poller()
+    {
+        if (touch is null || !touch.IsAlive()) touch = FindObjectOfType<TouchHandler>();
+        return touch;
     }
 
     /// <summary>A floating "coin", "key" or "checkpoint" text from the pool; other texts do nothing.</summary>

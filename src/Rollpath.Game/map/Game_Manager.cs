@@ -60,11 +60,15 @@ public partial class Game_Manager : Component
     /// <summary>The country lookup in flight, if any.</summary>
     internal WebRequest? countryRequest;
 
+    /// <summary>The coin balance, kept within 0 to <see cref="Data_User.CountCap"/>.</summary>
     public int Coin
     {
         get => data.coin;
-        set => data.coin = value;
+        set => data.coin = Math.Clamp(value, 0, Data_User.CountCap);
     }
+
+    /// <summary>Adds coins to the balance; the sum stops at <see cref="Data_User.CountCap"/>.</summary>
+    public void AddCoins(int amount) => Coin = Data_User.Sum(data.coin, amount);
 
     protected override void Awake()
     {
@@ -132,13 +136,31 @@ public partial class Game_Manager : Component
             }
         }
         data.EnsureUnlockLists(template.listBall, template.listSkyBox);
+        data.Bound(template.listBall?.unlock_item.Count ?? 0, template.listSkyBox?.unlock_item.Count ?? 0);
         if (Prefs.HasKey(Data_User.PrefsKey)) WriteProfile();
+        else written = data.ToJson();
     }
+
+    /// <summary>The profile text last written (or, before the first save of a device, the starting profile).</summary>
+    [NonSerialized] string? written;
+    [NonSerialized] float writtenAt = float.NegativeInfinity;
+    /// <summary>Least real time between two saves of a changing profile; a change in between waits for it.</summary>
+    public const float SaveSpacing = 0.25f;
 
     void WriteProfile()
     {
-        Prefs.SetString(Data_User.PrefsKey, data.ToJson());
+        written = data.ToJson();
+        writtenAt = Time.realtimeSinceStartup;
+        Prefs.SetString(Data_User.PrefsKey, written);
         Prefs.Save();
+    }
+
+    /// <summary>Every result that changes the profile (race, ranking, chest, gift, shop, spin, name, keys) is
+    /// stored at the end of its frame, at most once per <see cref="SaveSpacing"/>, so a killed game keeps it.</summary>
+    protected override void LateUpdate()
+    {
+        if (instance != this || Time.realtimeSinceStartup - writtenAt < SaveSpacing) return;
+        if (data.ToJson() != written) SaveData();
     }
 
     /// <summary>Stamps the profile with the current UTC time and writes it.</summary>

@@ -20,8 +20,10 @@ public partial class LevelMap : Singleton<LevelMap>
 
     /// <summary>Where the map copy is placed (the level root).</summary>
     public Transform? posinit;
-    /// <summary>The start: the session puts the spawn point here and the rivals are made here.</summary>
+    /// <summary>The start: the player's place of the starting grid, where the session puts the spawn point.</summary>
     public Transform? start_Pos;
+    /// <summary>The rivals' places of the starting grid, place 1 first (<see cref="StartGrid"/>).</summary>
+    public List<Transform> grid = new();
     /// <summary>The map's instant checkpoints in course order (the session's checkpoint skip).</summary>
     public List<CheckpointInstant> Listcheckpoint = new();
     /// <summary>Where the checkpoint skip puts the ball after the last checkpoint.</summary>
@@ -40,9 +42,14 @@ public partial class LevelMap : Singleton<LevelMap>
         var finish = LevelController.FindFinish(level);
         if (start is null) Log.Warning("LevelMap " + name + ": no \"Level Start\"; the map starts at its origin");
         if (finish is null) Log.Warning("LevelMap " + name + ": no \"Level Finish\"");
-        map.start_Pos = Marker(level, "start_Pos",
-            start is not null ? start.transform.TransformPoint(new Vector3(0f, SpawnHeight, 0f)) : level.transform.position,
-            start?.transform.rotation ?? Quaternion.Identity);
+        var (padWidth, padLength) = PadSize(start);
+        Vector3 Place(int place) => start is not null
+            ? start.transform.TransformPoint(StartGrid.Local(place, padWidth, padLength, SpawnHeight))
+            : level.transform.position;
+        var startRotation = start?.transform.rotation ?? Quaternion.Identity;
+        map.start_Pos = Marker(level, "start_Pos", Place(0), startRotation);
+        map.grid = Enumerable.Range(1, StartGrid.RivalPlaces)
+            .Select(i => Marker(level, "grid_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Place(i), startRotation)).ToList();
 
         var checkpoints = Checkpoints(level);
         map.Listcheckpoint = checkpoints.Select(c => c.instant).OfType<CheckpointInstant>().ToList();
@@ -66,6 +73,22 @@ public partial class LevelMap : Singleton<LevelMap>
         if (finish is not null) points.Add(finish.transform);
         measure.SetPoints(points);
         return map;
+    }
+
+    /// <summary>World position of a place of the starting grid: 0 the player's start, 1 to 8 the rivals'.</summary>
+    public Vector3 GridPlace(int place)
+    {
+        var t = place >= 1 && place <= grid.Count ? grid[place - 1] : start_Pos;
+        return t is not null && t.IsAlive() ? t.position : transform.position;
+    }
+
+    /// <summary>Width and length of the start pad (its slab "cub"); the grid's design pad when it has none.</summary>
+    static (float width, float length) PadSize(GameObject? start)
+    {
+        var slab = start?.transform.Find("cub");
+        if (slab is null) return (StartGrid.DesignWidth, StartGrid.DesignLength);
+        var s = slab.localScale;
+        return (s.X, s.Z);
     }
 
     static Transform Marker(GameObject level, string name, Vector3 position, Quaternion rotation)

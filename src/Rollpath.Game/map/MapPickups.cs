@@ -87,7 +87,7 @@ public class CoinMap : Component
         Audio.PlaySoundCoin();
         var ui = GameUI.Existing;
         ui?.Init_text("coin");
-        if (ui is not null) ui.coin_cur += Coins;
+        if (ui is not null) ui.coin_cur = Data_User.Sum(ui.coin_cur, Coins);
         PickupFlight.Fly(this, 1.5f, null);
     }
 }
@@ -124,7 +124,8 @@ public class KeyMap : Component
         PickupFlight.Fly(this, 2f, () =>
         {
             var data = Game_Manager.Instance?.data;
-            if (data is not null) data.key_cur++;
+            // the key bar has three marks: a key more is not kept
+            if (data is not null) data.key_cur = Math.Clamp(data.key_cur + 1, 0, Data_User.MaxKeys);
             GameUI.Existing?.LoadCoin_Key();
         });
     }

@@ -130,7 +130,7 @@ public class Open_Chest : Component
             open_rw = true;
             if (gm.best_rwNone)
             {
-                gm.Coin += 200;
+                gm.AddCoins(200);
                 GameUI.Existing?.LoadCoin_Key();
             }
             else GiveBestBall(gm, select: false);
@@ -169,7 +169,7 @@ public class Open_Chest : Component
         if (id == count_best) Log.Info("coin best");
         else if (int.TryParse(At(txt_diamond, id)?.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int prize) && Game_Manager.Instance is { } gm)
         {
-            gm.Coin += prize;
+            gm.AddCoins(prize);
             GameUI.Existing?.LoadCoin_Key();
         }
         Next();

@@ -13,7 +13,7 @@ public class PN_CompleteBonus : Component
     public bool show;
 
     /// <summary>The map coins times the multiplier.</summary>
-    public static int Amount() => (GameUI.Existing?.coin_cur ?? 0) * (Game_Manager.Instance?.xbonus ?? 0);
+    public static int Amount() => Data_User.Product(GameUI.Existing?.coin_cur ?? 0, Game_Manager.Instance?.xbonus ?? 0);
 
     protected override void OnEnable() => Loaddata();
 
@@ -50,7 +50,7 @@ public class PN_CompleteBonus : Component
         show = true;
         GameUI.SetActive(btn_nothank, false);
         GameUI.SetActive(btn_x2claim, false);
-        int a = 2 * Amount();
+        int a = Data_User.Product(2, Amount());
         GameUI.SetText(txt_coinbonus, "+" + a.ToString(CultureInfo.InvariantCulture));
         DiamondEffect.Existing?.StartFlyDiamond(a);
         Invoke(nameof(Next), 2f);

@@ -65,8 +65,10 @@ public class Pn_Complete : Component
             if (rt is not null) rt.sizeDelta = isPlayer ? new Vector2(900, 80) : new Vector2(728, 63);
         }
         // a race on the normal map moves the player on to the next race; spin-wheel levels do not count
-        if (gm is not null && !gm.level_spin && !gm.mapbonus) gm.data.level++;
-        if (RewardOf(place) is { } reward)
+        if (gm is not null && !gm.level_spin && !gm.mapbonus) gm.data.level = Data_User.Sum(gm.data.level, 1);
+        // a place pays only against rivals that raced: a run alone keeps the coins picked up on the map
+        bool rivalsRaced = (TutorialRecordControl.Existing?.Racers ?? entries.Count) > 1;
+        if (rivalsRaced && RewardOf(place) is { } reward)
         {
             if (ui is not null) ui.coin_cur = reward.coins;
             if (gm is not null) gm.cup_lv = reward.cups;
@@ -103,7 +105,7 @@ public class Pn_Complete : Component
         GameUI.SetActive(btn_nothank, false);
         GameUI.SetActive(btn_x2claim, false);
         int coins = GameUI.Existing?.coin_cur ?? 0;
-        DiamondEffect.Existing?.StartFlyDiamond(coins * times);
+        DiamondEffect.Existing?.StartFlyDiamond(Data_User.Product(coins, times));
         Invoke(nameof(Next), 2f);
     }
 

@@ -96,7 +96,7 @@ public class Pn_GiftOpen : Component
         {
             if (!ballReward)
             {
-                gm.Coin += coin_bonus;
+                gm.AddCoins(coin_bonus);
                 GameUI.Existing?.LoadCoin_Key();
             }
             else Open_Chest.GiveBestBall(gm, select: true);

@@ -172,8 +172,8 @@ public class Pn_Raking : Component
             yield return new WaitForSeconds(0.1f);
             if (count <= 0 || manager is null) yield break;
             count--;
-            manager.data.rankplayer--;
-            manager.data.cup++;
+            manager.data.rankplayer = Data_User.Sum(manager.data.rankplayer, -1);
+            manager.data.cup = Data_User.Sum(manager.data.cup, 1);
             RefreshPlayer();
         }
     }

@@ -49,7 +49,11 @@ public class ScreenLabel : Component
         }
     }
 
-    protected override void LateUpdate() => Place();
+    // a label among others is placed by their parent's order, which keeps them apart
+    protected override void LateUpdate()
+    {
+        if (transform.parent?.gameObject.GetComponent<LabelDepthOrder>() is null) Place();
+    }
 
     /// <summary>Projects the point and moves or hides the label.</summary>
     public void Place()
@@ -87,18 +91,61 @@ public class ScreenLabel : Component
     }
 }
 
-/// <summary>Keeps the labels of its children in depth order: the nearest draws last, over the others.</summary>
+/// <summary>
+/// Places the labels of its children and keeps them apart and in depth order: a label that would cover a nearer
+/// one moves up above it (by up to <see cref="maxLift"/> label heights), so labels do not pile into one heap
+/// and each stays above its own point, and the nearest draws last, over the others.
+/// </summary>
 public class LabelDepthOrder : Component
 {
+    /// <summary>The part of a label that must stay clear of the others, in its parent's units, around its
+    /// anchor (the name below, the place above).</summary>
+    public Vector2 clearSize = new(176f, 66f);
+    /// <summary>How many label heights a label moves up at most: a crowd far ahead overlaps rather than
+    /// stacking off the screen.</summary>
+    public float maxLift = 3f;
+
     readonly List<ScreenLabel> labels = new();
+    readonly List<Vector2> placed = new();
 
     protected override void LateUpdate()
     {
         labels.Clear();
         for (int i = 0; i < transform.childCount; i++)
             if (transform.GetChild(i).gameObject.GetComponent<ScreenLabel>() is { } l) labels.Add(l);
-        labels.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var l in labels) l.Place();
+        labels.Sort((a, b) => a.depth.CompareTo(b.depth));
+        placed.Clear();
+        foreach (var l in labels)
+        {
+            if (!l.shown || l.GetComponent<RectTransform>() is not { } rt) continue;
+            var at = Apart(rt.anchoredPosition);
+            if (at != rt.anchoredPosition) rt.anchoredPosition = at;
+            placed.Add(at);
+        }
         for (int i = 0; i < labels.Count; i++)
-            if (labels[i].transform.GetSiblingIndex() != i) labels[i].transform.SetSiblingIndex(i);
+        {
+            var l = labels[labels.Count - 1 - i];
+            if (l.transform.GetSiblingIndex() != i) l.transform.SetSiblingIndex(i);
+        }
+    }
+
+    /// <summary>The position moved up until it covers none of the labels placed so far.</summary>
+    Vector2 Apart(Vector2 at)
+    {
+        float top = at.Y + maxLift * clearSize.Y;
+        for (int pass = 0; pass <= placed.Count && at.Y < top; pass++)
+        {
+            bool moved = false;
+            foreach (var p in placed)
+            {
+                if (MathF.Abs(at.X - p.X) >= clearSize.X || MathF.Abs(at.Y - p.Y) >= clearSize.Y) continue;
+                at.Y = p.Y + clearSize.Y;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        at.Y = MathF.Min(at.Y, top);
+        return at;
     }
 }

@@ -43,16 +43,37 @@ public class Spin_Control : Component
         return range(0, levelLoop);
     }
 
-    /// <summary>The spin-wheel level that stands for <paramref name="level"/>: itself when the store has it,
-    /// else the shipped ones (1, 2, ... n) in turn, so a won level always has a map to race on.</summary>
-    public static int ShippedSpinLevel(int level)
+    /// <summary>Spin-wheel level numbers looked for in the store: "Levels/lv0" up to one below this.</summary>
+    public const int SpinLevelScan = 200;
+
+    /// <summary>The spin-wheel levels the store ships, in increasing order.</summary>
+    public static List<int> ShippedSpinLevels()
     {
-        if (Assets.Exists<Template>(GamePlay.SpinPath(level))) return level;
-        int count = 0;
-        while (count < 1000 && Assets.Exists<Template>(GamePlay.SpinPath(count + 1))) count++;
-        if (count == 0) return level;
-        return ((Math.Max(1, level) - 1) % count) + 1;
+        var shipped = new List<int>();
+        for (int n = 0; n < SpinLevelScan; n++)
+            if (Assets.Exists<Template>(GamePlay.SpinPath(n))) shipped.Add(n);
+        return shipped;
     }
+
+    /// <summary>
+    /// The level a "level" or "level_challenge" result wins, always one of <paramref name="shipped"/>. A level
+    /// draws by the wheel's rule (<see cref="SpinLevel"/>) and, when that number does not ship, again among the
+    /// shipped ones; a challenge draws among the shipped levels. −1 when none ships.
+    /// </summary>
+    public static int DrawLevel(bool challenge, int level, int levelLoop, IReadOnlyList<int> shipped, Func<int, int, int> range)
+    {
+        if (shipped.Count == 0) return -1;
+        if (!challenge)
+        {
+            int drawn = SpinLevel(level, levelLoop, range);
+            if (shipped.Contains(drawn)) return drawn;
+        }
+        return shipped[range(0, shipped.Count)];
+    }
+
+    /// <summary>The result's text: the won level by its number.</summary>
+    public static string LevelLabel(bool challenge, int number) =>
+        (challenge ? "Level Challenge " : "Level ") + number.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnEnable()
     {
@@ -86,15 +107,22 @@ public class Spin_Control : Component
         GameUI.SetActive(btn_back, false);
     }
 
+    /// <summary>The wheel keeps this share of its speed per sixtieth of a second of real time.</summary>
+    public const float SlowPerTick = 0.99f;
+    /// <summary>Decay rate of the speed per second: a spin lasts the same at any frame rate.</summary>
+    static readonly float decay = -60f * MathF.Log(SlowPerTick);
+
     protected override void Update()
     {
         if (!click) return;
-        speed *= 0.99f;
+        float dt = Time.unscaledDeltaTime;
+        if (!(dt > 0f)) return;
+        // speed in degrees per second falls as e^(-decay t); the wheel turns by its integral over the frame
+        float keep = MathF.Exp(-decay * dt);
+        float turn = speed * (1f - keep) / decay;
+        speed *= keep;
         if (spin is not null && spin.IsAlive())
-        {
-            float z = WheelAngle() - speed / 60f;
-            spin.localRotation = MathEx.Euler(0, 0, z);
-        }
+            spin.localRotation = MathEx.Euler(0, 0, WheelAngle() - turn);
         if (speed <= 5f) Result();
     }
 
@@ -118,15 +146,21 @@ public class Spin_Control : Component
         {
             case "level":
             case "level_challenge":
+                bool challenge = id == "level_challenge";
+                int won = DrawLevel(challenge, gm?.data.level ?? 1, gm?.level_loop ?? 40, ShippedSpinLevels(), GameRandom.RangeI);
+                if (won < 0)
+                {
+                    // nothing to race on: the wheel pays its coins instead
+                    Log.Warning("Spin_Control: no spin-wheel level ships; the result pays coins");
+                    goto default;
+                }
                 if (gm is not null)
                 {
                     gm.level_spin = true;
-                    gm.level_bonus = ShippedSpinLevel(id == "level_challenge"
-                        ? GameRandom.RangeI(60, gm.level_loop)
-                        : SpinLevel(gm.data.level, gm.level_loop, GameRandom.RangeI));
+                    gm.level_bonus = won;
                     gm.finish_spin = true;
                 }
-                GameUI.SetText(txt, id == "level_challenge" ? "Level Challenge" : "Level " + (gm?.level_bonus ?? 0).ToString(CultureInfo.InvariantCulture));
+                GameUI.SetText(txt, LevelLabel(challenge, won));
                 ControlsForResult();
                 break;
             case "level_bonus":

@@ -76,4 +76,40 @@ public class Data_UserTests
         Assert.Equal(5, d.listBall.countads_unlock.Count);
         Assert.Equal(new[] { true, false, false }, d.listSkyBox!.unlock_item);
     }
+
+    // what a stored profile held that the game could not use
+    [Theory]
+    [InlineData("level", "-4", "1")]
+    [InlineData("key_cur", "7", "3")]
+    [InlineData("coin", "2147483647", "999999999")]
+    [InlineData("coin", "-50", "0")]
+    [InlineData("cup", "-1", "0")]
+    [InlineData("id_ball", "40", "0")]
+    [InlineData("id_ball", "2", "0")]
+    [InlineData("id_skybox", "-3", "0")]
+    [InlineData("gift", "7.5", "1")]
+    public void Stored_values_out_of_range_are_brought_in_with_a_log_line(string member, string stored, string used)
+    {
+        using var log = Log.Capture();
+        var d = Data_User.FromJson("{ \"" + member + "\": " + stored + " }")!;
+        d.EnsureUnlockLists(Unlock.WithItems(24), Unlock.WithItems(6));
+        d.Bound(24, 6);
+        var value = typeof(Data_User).GetField(member)!.GetValue(d)!;
+        Assert.Equal(used, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(log.Texts, t => t.Contains("\"" + member + "\""));
+    }
+
+    [Fact]
+    public void A_profile_in_range_is_kept_as_it_is_and_sums_stop_at_the_cap()
+    {
+        using var log = Log.Capture();
+        var d = new Data_User { level = 40, key_cur = 3, coin = 5, id_ball = 2, gift = 0.4f, listBall = Unlock.WithItems(24, 3), listSkyBox = Unlock.WithItems(6) };
+        var before = d.ToJson();
+        d.Bound(24, 6);
+        Assert.Equal(before, d.ToJson());
+        Assert.Empty(log.Texts);
+        Assert.Equal(Data_User.CountCap, Data_User.Sum(Data_User.CountCap, 200));
+        Assert.Equal(Data_User.CountCap, Data_User.Sum(int.MaxValue, int.MaxValue));
+        Assert.Equal(Data_User.CountCap, Data_User.Product(int.MaxValue / 2, 3));
+    }
 }

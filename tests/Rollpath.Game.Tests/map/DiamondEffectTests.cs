@@ -5,11 +5,13 @@ namespace Rollpath.Game.Tests.Map;
 
 public class DiamondEffectTests
 {
+    // a ranking claim of 75 paid 70 when each icon carried a tenth rounded down
     [Theory]
     [InlineData(1000, 1000)]
-    [InlineData(35, 30)]
-    [InlineData(9, 0)]
-    public void Fly_in_pays_a_tenth_per_icon_on_arrival(int amount, int paid)
+    [InlineData(75, 75)]
+    [InlineData(35, 35)]
+    [InlineData(9, 9)]
+    public void Fly_in_pays_exactly_the_amount_icon_by_icon(int amount, int paid)
     {
         using var w = new MapWorld();
         var ui = w.Start();

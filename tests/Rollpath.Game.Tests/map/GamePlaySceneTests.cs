@@ -61,4 +61,61 @@ public class GamePlaySceneTests : IDisposable
         run.Frames(150);
         Assert.True(ui.pn_LevelComplete!.activeSelf, "the race result did not open");
     }
+
+    [Fact]
+    public void A_race_left_through_the_pause_leaves_no_rival_or_name_tag_over_the_menu()
+    {
+        run.PlaceOwner();
+        run.LoadMapScene();
+        var ui = GameUI.Existing!;
+        var gp = GamePlay.Existing!;
+        ui.Taptostart();
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        run.Frames(30);
+        var labels = ui.rivalLabels!.GetComponentsInChildren<ScreenLabel>(true);
+        Assert.Equal(8, labels.Length);
+        Assert.Contains(labels, l => l.shown);
+
+        var pause = ui.GetComponentInChildren<PauseHooks>(true)!;
+        pause.Pause();
+        run.Frames(5);
+        pause.ToMenu();
+        run.Frames(30);
+        Assert.True(ui.MenuUI!.activeSelf);
+        Assert.All(labels, l => Assert.False(l.shown));
+        Assert.All(gp.listballrace, r => Assert.False(r.playerAI!.isPlaying || r.Ball!.activeInHierarchy));
+
+        // the next race sets them up on the grid again
+        ui.Taptostart();
+        Assert.All(gp.listballrace, r => Assert.True(r.Ball!.activeInHierarchy));
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        run.Frames(2);
+        Assert.All(gp.listballrace, r => Assert.True(r.playerAI!.isPlaying, r.playerAI.assetPath));
+        Assert.Contains(labels, l => l.shown);
+    }
+
+    [Fact]
+    public void A_swipe_in_the_menu_or_the_countdown_does_not_start_the_race()
+    {
+        // the touch poller stayed on: a finger on the screen set the race going before the rivals
+        run.PlaceOwner();
+        run.LoadMapScene();
+        var ui = GameUI.Existing!;
+        var ball = BallBehaviour.GetInstance()!;
+        run.Frames(30);
+        var at = ball.rigidbody!.position;
+        run.input.Swipe(0, new System.Numerics.Vector2(640, 200), new System.Numerics.Vector2(640, 500), 10);
+        run.Frames(20);
+        ui.Taptostart();
+        run.input.Swipe(0, new System.Numerics.Vector2(640, 200), new System.Numerics.Vector2(640, 500), 10);
+        run.Frames(30);
+        Assert.Equal(GameState.ReadyToStart, Game.gameState);
+        Assert.True(Flat(at, ball.rigidbody.position) < 0.05f, "the ball moved from " + at + " to " + ball.rigidbody.position);
+        Assert.True(run.host.StepUntil(() => Game.gameState == GameState.Playing, 600, MapRun.FrameTime));
+        run.input.Swipe(0, new System.Numerics.Vector2(640, 200), new System.Numerics.Vector2(640, 500), 10);
+        run.Frames(40);
+        Assert.True(Flat(at, ball.rigidbody.position) > 0.3f, "the race does not take the swipe");
+    }
+
+    static float Flat(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => new System.Numerics.Vector2(a.X - b.X, a.Z - b.Z).Length();
 }

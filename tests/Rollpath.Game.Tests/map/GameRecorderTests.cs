@@ -274,11 +274,11 @@ public class ShippedRecordingTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void EachRaceMapHasTwelveDifferentRunsFromItsStartIntoItsGate(int map)
+    public void EachRaceMapHasTwelveDifferentRunsFromTheGridIntoItsGate(int map)
     {
         var assets = CoreWorld.RepoAssets();
         var level = LevelFile.Parse(File.ReadAllText(Path.Combine(assets, "Levels", "race" + map + ".level.json")), "race" + map);
-        var start = level.pieces.Single(p => p.kind.name == "LevelStart").position + new Vector3(0f, LevelMap.SpawnHeight, 0f);
+        var pad = level.pieces.Single(p => p.kind.name == "LevelStart");
         var gate = level.pieces.Single(p => p.kind.name == "LevelFinish").position;
         var runs = new List<(int, Vector3)>();
         for (int k = 1; k <= GamePlay.RecordingsPerMap; k++)
@@ -287,6 +287,8 @@ public class ShippedRecordingTests
             var data = GameRecording.Read(File.ReadAllText(path), out var error, out _);
             Assert.True(data is not null, path + ": " + error);
             var steps = data!.steps;
+            // run k starts from its place of the starting grid
+            var start = pad.position + StartGrid.Local(StartGrid.PlaceOfRecording(k), pad.F("width"), pad.F("length"), LevelMap.SpawnHeight);
             Assert.True(Vector3.Distance(start, steps[0].position) < 0.05f, path + " starts at " + steps[0].position);
             Assert.True(Vector3.Distance(gate, steps[^1].position) < 2f, path + " ends at " + steps[^1].position);
             // a rolled run: no step jumps further than a fast ball travels in 0.02 s

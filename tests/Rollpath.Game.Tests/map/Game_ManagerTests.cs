@@ -187,4 +187,50 @@ public class Game_ManagerTests
         Assert.Equal("", w.data.countryCodePlayer);
         Assert.Contains(w.log.Texts, t => t.Contains("https"));
     }
+
+    [Fact]
+    public void A_changed_profile_is_stored_at_once_and_an_unchanged_one_is_not_written_again()
+    {
+        // the profile was written only on quit or background: a killed game lost the session's progress
+        using var w = new MapWorld();
+        var gm = w.CreateManager();
+        w.host.Step();
+        Assert.False(Prefs.HasKey(Data_User.PrefsKey));
+        gm.AddCoins(75);
+        w.data.key_cur = 2;
+        w.host.StepSeconds(0.3f);
+        var stored = Data_User.FromJson(Prefs.GetString(Data_User.PrefsKey, ""))!;
+        Assert.Equal((75, 2), (stored.coin, stored.key_cur));
+        w.utc.Advance(TimeSpan.FromMinutes(1));
+        w.host.StepSeconds(1f);
+        Assert.Equal(stored.lastActiveTime, Data_User.FromJson(Prefs.GetString(Data_User.PrefsKey, ""))!.lastActiveTime);
+        gm.Coin = Data_User.CountCap - 10;
+        gm.AddCoins(500);
+        Assert.Equal(Data_User.CountCap, gm.Coin);
+    }
+
+    [Fact]
+    public void Escape_in_the_map_menu_closes_its_panel_then_saves_and_quits()
+    {
+        using var w = new MapWorld();
+        var ui = w.Start();
+        var input = InputSimulator.Attach(w.host.engine);
+        int quits = 0;
+        GameUI.quitApplication = () => quits++;
+        ui.Open_setting();
+        input.TapKey(KeyCode.Escape);
+        w.host.Step(2);
+        Assert.False(ui.pn_Settings!.activeSelf);
+        Assert.Equal(0, quits);
+        w.data.coin = 33;
+        input.TapKey(KeyCode.Escape);
+        w.host.Step(2);
+        Assert.Equal(1, quits);
+        Assert.Equal(33, Data_User.FromJson(Prefs.GetString(Data_User.PrefsKey, ""))!.coin);
+        // in a race the key does not quit
+        ui.Taptostart();
+        input.TapKey(KeyCode.Escape);
+        w.host.Step(2);
+        Assert.Equal(1, quits);
+    }
 }

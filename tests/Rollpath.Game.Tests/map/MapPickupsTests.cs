@@ -100,19 +100,22 @@ public class MapPickupsTests : IDisposable
 
     static void Destroy(GameObject go) => EngineObject.Destroy(go);
 
-    [Fact]
-    public void AKeyCountsOnlyWhenItsFlightEnds()
+    // the key bar has three marks: a fourth key was kept and not shown
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 3)]
+    public void AKeyCountsOnlyWhenItsFlightEndsUpToTheBarsThreeMarks(int held, int after)
     {
         var key = Place(MapPickupTemplates.keyPath, new Vector3(0f, 0.9f, 0f)).GetComponent<KeyMap>()!;
-        owner.data.key_cur = 1;
+        owner.data.key_cur = held;
         Steps(1);
         Game.gameState = GameState.Playing;
         Roll(40);
         Assert.False(key.trigger);
-        Assert.Equal(1, owner.data.key_cur);
+        Assert.Equal(held, owner.data.key_cur);
         Assert.Equal(1, world.audio.Count("key"));
         world.host.Step(70, 1f / 60f);
-        Assert.Equal(2, owner.data.key_cur);
+        Assert.Equal(after, owner.data.key_cur);
         Assert.False(key.IsAlive());
     }
 

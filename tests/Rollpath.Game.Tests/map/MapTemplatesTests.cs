@@ -105,7 +105,8 @@ public class RaceChainTests
         int bonus = int.Parse(ranking.txtbtn!.text, System.Globalization.CultureInfo.InvariantCulture);
         ranking.Claim();
         w.host.StepSeconds(2.1f);
-        Assert.Equal(coins + bonus / 10 * 10, gm.Coin);
+        // the claim pays what its control shows, to the coin
+        Assert.Equal(coins + bonus, gm.Coin);
         Assert.True(ui.pn_Gift!.activeSelf);
         w.host.StepSeconds(1.1f);
         ui.pn_Gift.GetComponent<Pn_Gift>()!.Btn_nothank();

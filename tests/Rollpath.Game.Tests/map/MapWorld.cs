@@ -40,6 +40,7 @@ public sealed class MapWorld : IDisposable
         Singleton<Map_Point>.ResetSingleton();
         Database.ResetStatics();
         WebAddress.allowLoopbackHttp = false;
+        GameUI.quitApplication = null;
     }
 
     /// <summary>The profile owner from its template (the first profile of a device, or the stored one).</summary>
@@ -66,6 +67,14 @@ public sealed class MapWorld : IDisposable
     }
 
     public Data_User data => manager!.data;
+
+    /// <summary>The spin wheel of the map interface, opened.</summary>
+    public Spin_Control OpenWheel()
+    {
+        var go = (ui ?? GameUI.Existing)!.transform.Find("Pn_Spin")!.gameObject;
+        go.SetActive(true);
+        return go.GetComponent<Spin_Control>()!;
+    }
 
     public T Panel<T>(GameObject? panel) where T : Component => panel!.GetComponent<T>()!;
 

@@ -65,6 +65,30 @@ public class Pn_CompleteTests
     }
 
     [Fact]
+    public void A_run_without_racing_rivals_is_ranked_alone_and_pays_only_its_map_coins()
+    {
+        // a spin-wheel level has no recordings: its rivals are hidden at the start and must not rank or pay
+        using var w = new MapWorld();
+        var ui = w.Start();
+        var entries = w.Race(9).ToList();
+        foreach (var rival in entries.Where(e => !e.isplayer)) rival.gameObject.SetActive(false);
+        ui.player!.Process = 3f;
+        TutorialRecordControl.Instance.Sort_rank();
+        Assert.Equal(1, ui.player.number_racing);
+        Assert.All(entries.Where(e => !e.isplayer), e => Assert.Equal(0, e.number_racing));
+        w.manager!.level_spin = true;
+        ui.coin_cur = 30;
+        ui.ShowFinish();
+        var panel = w.Panel<Pn_Complete>(ui.pn_LevelComplete);
+        Assert.Equal(30, ui.coin_cur);
+        Assert.Equal(0, w.manager.cup_lv);
+        Assert.Equal(new[] { "Me" }, panel.list_rank.Where(r => r!.gameObject.activeSelf).Select(r => r!.txt_Name!.text));
+        panel.btn_Nothank();
+        w.host.StepSeconds(2.1f);
+        Assert.Equal(30, w.data.coin);
+    }
+
+    [Fact]
     public void A_spin_wheel_level_goes_from_the_result_straight_to_the_menu()
     {
         using var w = new MapWorld();

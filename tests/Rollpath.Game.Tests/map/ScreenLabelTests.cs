@@ -107,6 +107,33 @@ public class ScreenLabelTests : IDisposable
     }
 
     [Fact]
+    public void ALabelThatWouldCoverANearerOneStandsAboveIt()
+    {
+        // the tags of the rivals on the grid piled into one heap over the start
+        var (near, nearTarget, eye, area) = Fixture();
+        var order = area.gameObject.AddComponent<LabelDepthOrder>();
+        var holder = RectTransform.Create("Far", area);
+        MapUiKit.Full(holder, "Content");
+        var far = holder.gameObject.AddComponent<ScreenLabel>();
+        far.target = new GameObject("Far Target").transform;
+        far.offset = near.offset;
+        nearTarget.position = new Vector3(0f, -1f, 10f);
+        far.target.position = new Vector3(0.2f, -0.9f, 14f);
+        run.Frames(2);
+        var r = area.rect;
+        var v = eye.WorldToViewportPoint(nearTarget.position + near.offset);
+        var nearAt = near.GetComponent<RectTransform>()!.anchoredPosition;
+        var farAt = far.GetComponent<RectTransform>()!.anchoredPosition;
+        Assert.InRange(Vector2.Distance(nearAt, new Vector2(v.X * r.width, v.Y * r.height)), 0f, 0.01f);
+        Assert.InRange(farAt.Y - nearAt.Y, order.clearSize.Y - 0.01f, order.clearSize.Y + 0.01f);
+        // apart on the screen, each stays on its own point
+        far.target.position = new Vector3(3f, -1f, 10f);
+        run.Frames(1);
+        var w = eye.WorldToViewportPoint(far.target.position + far.offset);
+        Assert.InRange(Vector2.Distance(far.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(w.X * r.width, w.Y * r.height)), 0f, 0.01f);
+    }
+
+    [Fact]
     public void EveryRivalShowsItsNameAndPlaceOverItsBall()
     {
         var owner = run.PlaceOwner();

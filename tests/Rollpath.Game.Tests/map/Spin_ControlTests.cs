@@ -31,13 +31,29 @@ public class Spin_ControlTests
         Assert.Equal(expected, Spin_Control.SpinLevel(level, loop, (min, max) => Math.Clamp(roll, min, max - 1)));
     }
 
-    [Fact]
-    public void A_level_without_a_map_stands_for_a_shipped_one()
+    // the roll picks within the range asked for: the wheel's rule first, then the shipped list
+    [Theory]
+    [InlineData(false, 5, 7, 7)]        // the rule's number ships: it is the result
+    [InlineData(false, 5, 2, 12)]       // lv2 does not ship: drawn again among the shipped, index 2
+    [InlineData(true, 5, 0, 3)]         // a challenge draws among the shipped levels
+    [InlineData(true, 5, 99, 39)]
+    public void A_won_level_is_a_drawn_one_that_ships(bool challenge, int level, int roll, int expected)
     {
-        using var w = new MapWorld();
-        Assert.Equal(1, Spin_Control.ShippedSpinLevel(1));
-        foreach (int level in new[] { 0, 37, 999 })
-            Assert.True(Assets.Exists<Template>(GamePlay.SpinPath(Spin_Control.ShippedSpinLevel(level))), level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var shipped = new List<int> { 3, 7, 12, 39 };
+        int Range(int min, int max) => Math.Clamp(roll, min, max - 1);
+        Assert.Equal(expected, Spin_Control.DrawLevel(challenge, level, 40, shipped, Range));
+        Assert.Equal(-1, Spin_Control.DrawLevel(challenge, level, 40, new List<int>(), Range));
+    }
+
+    [Fact]
+    public void The_challenge_draw_is_not_empty_with_forty_maps()
+    {
+        // the wheel's challenge range 60 to level_loop - 1 holds nothing at 40; the shipped levels are drawn
+        var shipped = Enumerable.Range(0, 40).ToList();
+        var seen = new HashSet<int>();
+        var rnd = new Random(3);
+        for (int i = 0; i < 400; i++) seen.Add(Spin_Control.DrawLevel(true, 1, 40, shipped, rnd.Next));
+        Assert.Equal(shipped, seen.OrderBy(n => n));
     }
 
     [Fact]
@@ -45,15 +61,14 @@ public class Spin_ControlTests
     {
         using var w = new MapWorld();
         var ui = w.Start();
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        var spin = go.GetComponent<Spin_Control>()!;
+        var spin = w.OpenWheel();
+        var go = spin.gameObject;
         Assert.True(spin.btn_spin!.activeSelf);
         spin.ResultAt(100f);
         var gm = w.manager!;
         Assert.True(gm.level_spin && gm.finish_spin);
-        // only the shipped spin-wheel levels are won
-        Assert.True(Assets.Exists<Template>(GamePlay.SpinPath(gm.level_bonus)));
+        // only the shipped spin-wheel levels are won, and the result names the one won
+        Assert.Contains(gm.level_bonus, Spin_Control.ShippedSpinLevels());
         Assert.Equal("Level " + gm.level_bonus, spin.txt!.text);
         Assert.True(spin.btn_playLevel!.activeSelf && spin.btn_spinAgain!.activeSelf);
         spin.PLay_Level();
@@ -73,10 +88,8 @@ public class Spin_ControlTests
     public void A_spin_slows_down_and_stops_on_a_result()
     {
         using var w = new MapWorld();
-        var ui = w.Start();
-        var go = ui.transform.Find("Pn_Spin")!.gameObject;
-        go.SetActive(true);
-        var spin = go.GetComponent<Spin_Control>()!;
+        w.Start();
+        var spin = w.OpenWheel();
         spin.Spin();
         Assert.True(spin.click);
         Assert.False(spin.btn_back!.activeSelf);
@@ -84,5 +97,39 @@ public class Spin_ControlTests
         Assert.False(spin.click);
         Assert.True(spin.btn_back.activeSelf);
         Assert.Contains(spin.id, new[] { "level", "level_challenge", "level_bonus", "coin" });
+    }
+
+    // the wheel slowed by a share per frame: about 9 s at 60 fps and far longer on a slow machine
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(12f)]
+    public void A_spin_lasts_the_same_at_any_frame_rate(float fps)
+    {
+        using var w = new MapWorld();
+        w.Start();
+        var spin = w.OpenWheel();
+        spin.Spin();
+        spin.speed = 1000f;
+        int frames = 0;
+        while (spin.click && frames < 100000)
+        {
+            w.host.Step(1, 1f / fps);
+            frames++;
+        }
+        Assert.InRange(frames / fps, 8.6f, 9.0f);
+    }
+
+    [Fact]
+    public void A_challenge_result_names_the_level_it_won()
+    {
+        using var w = new MapWorld();
+        w.Start();
+        var spin = w.OpenWheel();
+        spin.ResultAt(50f);
+        var gm = w.manager!;
+        Assert.Equal("level_challenge", spin.id);
+        Assert.Contains(gm.level_bonus, Spin_Control.ShippedSpinLevels());
+        Assert.Equal("Level Challenge " + gm.level_bonus, spin.txt!.text);
     }
 }

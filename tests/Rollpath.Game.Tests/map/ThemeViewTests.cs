@@ -194,7 +194,7 @@ public class ThemeViewTests : IDisposable
         var rivals = GamePlay.Existing.listballrace.Select(r => r.Ball!.transform).ToList();
         Assert.Equal(8, rivals.Count);
         // one waits off the map's axis, where a turn moves it
-        rivals[0].position += new Vector3(3f, 0f, 0f);
+        rivals[0].position = LevelMap.Existing!.start_Pos!.position + new Vector3(3f, 0f, 0f);
         var before = rivals.Select(t => t.position).ToList();
         ui.Btn_Theme();
         run.Frames(240);
