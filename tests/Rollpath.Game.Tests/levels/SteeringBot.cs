@@ -336,7 +336,7 @@ public sealed class SteeringBot
     public int walkableCells => grid.walkableCount;
 
     /// <summary>The checkpoints of both kinds in number order, then the finish gate.</summary>
-    static List<(Vector3, Bounds)> Goals(GameObject level)
+    public static List<(Vector3, Bounds)> Goals(GameObject level)
     {
         var list = new List<(int, Vector3, Bounds)>();
         foreach (var cp in level.GetComponentsInChildren<CheckPointOnContact>())
