@@ -125,7 +125,7 @@ public static class Trial
         try
         {
             using var host = HeadlessHost.Create();
-            Screen.Set(1280, 720, Screen.DefaultDpi);
+            Screen.Set(1280, 720, float.TryParse(Environment.GetEnvironmentVariable("XDPI"), NumberStyles.Float, Inv, out float xd) ? xd : Screen.DefaultDpi);
             var input = InputSimulator.Attach(host.engine);
             int finished = 0;
             GameSession.GameFinishEvent += () => finished++;
@@ -166,6 +166,8 @@ public static class Trial
                 host.Step(1, FrameTime);
                 frames++;
                 if (ball.isGrounded) lastGround = ball.transform.position;
+                if (Environment.GetEnvironmentVariable("XTRACE") == "1" && frames % 30 == 0)
+                    Console.Error.WriteLine($"{frames / 60f:F1} pos {level.transform.InverseTransformPoint(ball.transform.position)} v {ball.velocity.Length():F2} goal {player.goalIndex} path {player.currentPath?.Count} strokes {player.strokes} gain {player.learntGain:F0} grounded {ball.isGrounded}");
                 var path = player.currentPath;
                 float d = path is { Count: > 0 } ? path.Count : float.PositiveInfinity;
                 if (player.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, player.goalIndex); best = d; since = 0; }

@@ -29,7 +29,7 @@ public sealed record HumanSkill
     public float eyeError { get; init; } = 1.5f;
     /// <summary>Shortest and longest stroke a hand makes, in pixels.</summary>
     public float minStroke { get; init; } = 10f;
-    public float maxStroke { get; init; } = 320f;
+    public float maxStroke { get; init; } = 400f;
     /// <summary>A speed error below this (units/s) is left alone.</summary>
     public float tolerance { get; init; } = 0.5f;
     /// <summary>Pixels of swipe the player first expects per unit/s of speed change; learnt from what it sees.</summary>
@@ -319,16 +319,25 @@ public sealed class HumanPlayer
         learnAt = now + skill.reaction + 0.15f;
     }
 
-    /// <summary>Compares the speed change the stroke meant with the one the screen showed, and sets the
-    /// expectation a little towards it.</summary>
+    /// <summary>Compares the speed change the stroke meant with the one the screen showed (the motion seen just
+    /// before the stroke against the motion seen just after it), and sets the expectation part of the way to it.</summary>
     void Learn(float now)
     {
         learnAt = -1f;
-        if (!Estimate(now, out _, out var vel)) return;
-        float change = Vector3.Dot(vel - velocityBefore, strokeWorldDir);
-        if (change < 0.2f) return;
+        float end = strokeStartTime + strokeFrames * Frame60;
+        if (!MotionSeen(strokeStartTime - 0.12f, strokeStartTime, out var before) || !MotionSeen(end + 0.04f, end + 0.16f, out var after)) return;
+        float change = Vector3.Dot(after - before, strokeWorldDir);
+        if (change < 0.3f) return;
         float measured = strokePixels / change;
-        gain = Math.Clamp(gain + (measured - gain) * 0.25f, 8f, 400f);
+        gain = Math.Clamp(gain + (measured - gain) * 0.35f, 8f, 600f);
+    }
+
+    bool MotionSeen(float from, float to, out Vector3 v)
+    {
+        v = default;
+        if (!SeenAt(from, out var a) || !SeenAt(to, out var b)) return false;
+        v = Horizontal(b - a) / (to - from);
+        return true;
     }
 
     // ---- the course ----
