@@ -29,7 +29,7 @@ public sealed record HumanSkill
     public float eyeError { get; init; } = 1.5f;
     /// <summary>Shortest and longest stroke a hand makes, in pixels.</summary>
     public float minStroke { get; init; } = 10f;
-    public float maxStroke { get; init; } = 400f;
+    public float maxStroke { get; init; } = 600f;
     /// <summary>A speed error below this (units/s) is left alone.</summary>
     public float tolerance { get; init; } = 0.5f;
     /// <summary>Pixels of swipe the player first expects per unit/s of speed change; learnt from what it sees.</summary>
@@ -81,7 +81,8 @@ public sealed class HumanPlayer
     int activated;
     List<Vector3>? path;
     bool reachable = true;
-    float gain;
+    /// <summary>Pixels per unit/s the player expects on each look of ground: plain, icy, and in the air.</summary>
+    readonly float[] gains = new float[3];
     float nextDecision;
     int refresh;
 
@@ -92,15 +93,16 @@ public sealed class HumanPlayer
     float strokeStartTime;
     Vector3 strokeWorldDir;
     float strokePixels;
-    Vector3 velocityBefore;
-    float learnAt = -1f;
+    /// <summary>Strokes whose effect the player has yet to note: start and end time, direction, pixels.</summary>
+    readonly List<(float start, float end, Vector3 dir, float pixels, int surface)> toLearn = new();
+    int strokeSurface;
 
     public int goalIndex => goal;
     public int goalCount => goals.Count;
     public IReadOnlyList<Vector3>? currentPath => path;
     public int strokes { get; private set; }
-    /// <summary>Pixels per unit/s the player has come to expect.</summary>
-    public float learntGain => gain;
+    /// <summary>Pixels per unit/s the player has come to expect on plain ground.</summary>
+    public float learntGain => gains[0];
 
     public HumanPlayer(InputSimulator input, BallBehaviour ball, OrbitCamera camera, GameObject level, int seed, HumanSkill? skill = null)
     {
@@ -109,7 +111,7 @@ public sealed class HumanPlayer
         this.camera = camera;
         this.skill = skill ?? HumanSkill.Average;
         rnd = new Random(seed);
-        gain = this.skill.firstGain;
+        Array.Fill(gains, this.skill.firstGain);
         grid = new WalkGrid(WalkGrid.AreaOf(level));
         goals = SteeringBot.Goals(level);
         movers = level.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger && WalkGrid.IsMoving(c) && !WalkGrid.IsProjectile(c)).ToArray();
@@ -136,7 +138,7 @@ public sealed class HumanPlayer
         if (stroking) input.EndTouch(0);
         stroking = false;
         seen.Clear();
-        learnAt = -1f;
+        toLearn.Clear();
         goal = Math.Min(activated, goals.Count - 1);
         path = null;
         nextDecision = Time.time + skill.reaction + 0.2f;
@@ -147,8 +149,13 @@ public sealed class HumanPlayer
     {
         float now = Time.time;
         Look(now);
+        // the effect of a stroke shows on the screen a little after it; the player notes it a reaction later
+        while (toLearn.Count > 0 && now >= toLearn[0].end + 0.16f + skill.reaction)
+        {
+            Learn(toLearn[0]);
+            toLearn.RemoveAt(0);
+        }
         if (stroking) { Stroke(); return; }
-        if (learnAt >= 0f && now >= learnAt) Learn(now);
         if (now < nextDecision) return;
         Decide(now);
     }
@@ -195,6 +202,14 @@ public sealed class HumanPlayer
         if (seen[0].t > t0 + 0.02f) return false;
         vel = Horizontal(p1 - p0) / 0.15f;
         pos = p1 + vel * (skill.reaction * skill.anticipation);
+        // the player knows the strokes it just made, whose effect the screen does not show yet
+        foreach (var s in toLearn)
+        {
+            float shown = Math.Clamp((t1 - s.start) / (s.end - s.start + 0.1f), 0f, 1f);
+            vel += s.dir * (s.pixels / gains[s.surface]) * (1f - shown);
+        }
+        if (stroking)
+            vel += strokeWorldDir * (strokePixels / gains[strokeSurface]);
         return true;
     }
 
@@ -243,7 +258,16 @@ public sealed class HumanPlayer
             nextDecision = now + 0.1f;
             return;
         }
-        BeginStroke(now, error, vel);
+        strokeSurface = SurfaceUnder(pos);
+        BeginStroke(now, error);
+    }
+
+    /// <summary>What the ball rolls on, as it looks: 0 plain ground, 1 ice (the slippery look), 2 nothing (in the air).</summary>
+    static int SurfaceUnder(Vector3 pos)
+    {
+        if (!Physics.Raycast(pos + Vector3.UnitY * 0.2f, -Vector3.UnitY, out var hit, 1.2f, ~(1 << 8), QueryTriggerInteraction.Ignore)
+            || hit.collider is not { } c) return 2;
+        return c.gameObject.CompareTag("slippery") ? 1 : 0;
     }
 
     /// <summary>How fast the thing under the ball moves on the screen (a platform that carries it).</summary>
@@ -271,9 +295,9 @@ public sealed class HumanPlayer
 
     // ---- the hand ----
 
-    void BeginStroke(float now, Vector3 error, Vector3 vel)
+    void BeginStroke(float now, Vector3 error)
     {
-        float pixels = Math.Clamp(error.Length() * gain, skill.minStroke, skill.maxStroke);
+        float pixels = Math.Clamp(error.Length() * gains[strokeSurface], skill.minStroke, skill.maxStroke);
         pixels *= MathF.Max(0.2f, 1f + Gauss() * skill.lengthError);
         float yaw = camera.currentAngleHorizontal * MathEx.Deg2Rad;
         var fwd = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
@@ -293,7 +317,6 @@ public sealed class HumanPlayer
         strokeStartTime = now;
         strokeWorldDir = Vector3.Normalize(fwd * MathF.Cos(angle) + right * MathF.Sin(angle));
         strokePixels = pixels;
-        velocityBefore = vel;
         strokes++;
         input.BeginTouch(0, strokeFrom);
     }
@@ -315,21 +338,22 @@ public sealed class HumanPlayer
         float period = 1f / skill.strokesPerSecond;
         float pause = skill.pauseSeconds * (0.8f + 0.6f * (float)rnd.NextDouble());
         nextDecision = MathF.Max(strokeStartTime + period, now + pause);
-        // the effect shows on the screen a little later; the player notes it then
-        learnAt = now + skill.reaction + 0.15f;
+        toLearn.Add((strokeStartTime, now, strokeWorldDir, strokePixels, strokeSurface));
     }
 
     /// <summary>Compares the speed change the stroke meant with the one the screen showed (the motion seen just
     /// before the stroke against the motion seen just after it), and sets the expectation part of the way to it.</summary>
-    void Learn(float now)
+    void Learn((float start, float end, Vector3 dir, float pixels, int surface) stroke)
     {
-        learnAt = -1f;
-        float end = strokeStartTime + strokeFrames * Frame60;
-        if (!MotionSeen(strokeStartTime - 0.12f, strokeStartTime, out var before) || !MotionSeen(end + 0.04f, end + 0.16f, out var after)) return;
-        float change = Vector3.Dot(after - before, strokeWorldDir);
+        if (!MotionSeen(stroke.start - 0.12f, stroke.start, out var before)
+            || !MotionSeen(stroke.end + 0.04f, stroke.end + 0.16f, out var after)) return;
+        float change = Vector3.Dot(after - before, stroke.dir);
         if (change < 0.3f) return;
-        float measured = strokePixels / change;
-        gain = Math.Clamp(gain + (measured - gain) * 0.35f, 8f, 600f);
+        float measured = stroke.pixels / change;
+        ref float gain = ref gains[stroke.surface];
+        // one odd stroke does not change the feel much
+        if (measured > 3f * gain || measured < gain / 3f) measured = Math.Clamp(measured, gain / 3f, 3f * gain);
+        gain = Math.Clamp(gain + (measured - gain) * 0.25f, 8f, 600f);
     }
 
     bool MotionSeen(float from, float to, out Vector3 v)
