@@ -10,7 +10,8 @@ using Rollpath.PlayCheck;
 // fell off or got stuck. Exits 1 when one falls below its rate (90 % for levels 1 to 6, 60 % for the rest).
 // Each try is a process of its own (the engine keeps process-wide state), several at once.
 //   PlayCheck [--check] [--only LIST] [--tries N] [--jobs J] [--seed S] [--skill X]
-//   PlayCheck --one ID SEED [--skill X]          one try, printed as one machine line
+//   PlayCheck --one ID SEED [--skill X] [--trace]  one try, printed as one machine line (with --trace, the
+//                                                  ball's way every half second before it)
 // LIST: comma-separated level numbers, ranges ("1-6"), map names ("race1", "lv1", "lvbonus"), "levels", "maps".
 var inv = CultureInfo.InvariantCulture;
 var assets = RepoAssets();
@@ -23,12 +24,16 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--one" when i + 2 < args.Length && int.TryParse(args[i + 2], NumberStyles.Integer, inv, out int seed):
         {
-            for (int j = i + 3; j + 1 < args.Length; j++)
-                if (args[j] == "--skill") float.TryParse(args[j + 1], NumberStyles.Float, inv, out skillLevel);
+            bool trace = false;
+            for (int j = i + 3; j < args.Length; j++)
+            {
+                if (args[j] == "--skill" && j + 1 < args.Length) float.TryParse(args[j + 1], NumberStyles.Float, inv, out skillLevel);
+                if (args[j] == "--trace") trace = true;
+            }
             var content = Find(args[i + 1]);
             if (content is null) return Usage("no shipped level or map " + args[i + 1]);
             Log.minLevel = LogLevel.Error;
-            var result = Trial.Run(content, seed, Skill(skillLevel), assets);
+            var result = Trial.Run(content, seed, Skill(skillLevel), assets, trace ? Console.Out : null);
             Console.WriteLine(result.ToLine());
             return 0;
         }
@@ -139,7 +144,7 @@ static HumanSkill Skill(float level) => level < 0 ? HumanSkill.Average : HumanSk
 static int Usage(string why)
 {
     Console.Error.WriteLine(why);
-    Console.Error.WriteLine("usage: PlayCheck [--check] [--only LIST] [--tries N] [--jobs J] [--seed S] [--skill 0..1] | --one ID SEED");
+    Console.Error.WriteLine("usage: PlayCheck [--check] [--only LIST] [--tries N] [--jobs J] [--seed S] [--skill 0..1] | --one ID SEED [--trace]");
     return 2;
 }
 

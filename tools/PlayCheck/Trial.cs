@@ -115,7 +115,7 @@ public static class Trial
     const float StuckSeconds = 25f;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static TryResult Run(Content content, int seed, HumanSkill skill, string assets)
+    public static TryResult Run(Content content, int seed, HumanSkill skill, string assets, TextWriter? trace = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-" + seed.ToString(Inv));
         Prefs.store = PrefsStore.InFolder(data);
@@ -125,7 +125,8 @@ public static class Trial
         try
         {
             using var host = HeadlessHost.Create();
-            Screen.Set(1280, 720, float.TryParse(Environment.GetEnvironmentVariable("XDPI"), NumberStyles.Float, Inv, out float xd) ? xd : Screen.DefaultDpi);
+            // the window the game opens, with the density a desktop window reports
+            Screen.Set(1280, 720, Screen.DesktopDensity(720));
             var input = InputSimulator.Attach(host.engine);
             int finished = 0;
             GameSession.GameFinishEvent += () => finished++;
@@ -154,6 +155,9 @@ public static class Trial
             var falls = new List<string>();
             var lastGround = ball.transform.position;
             BallBehaviour.BallWillDieEvent += () => falls.Add(Where(lastGround));
+            // after a fall the way back counts as progress again
+            bool reset = false;
+            BallBehaviour.BallResetEvent += () => reset = true;
 
             int maxFrames = (int)(content.timeLimit / FrameTime), stuckFrames = (int)(StuckSeconds / FrameTime);
             int frames = 0, since = 0, bestGoal = -1;
@@ -166,10 +170,15 @@ public static class Trial
                 host.Step(1, FrameTime);
                 frames++;
                 if (ball.isGrounded) lastGround = ball.transform.position;
-                if (Environment.GetEnvironmentVariable("XTRACE") == "1" && frames % 30 == 0)
-                    Console.Error.WriteLine($"{frames / 60f:F1} pos {level.transform.InverseTransformPoint(ball.transform.position)} v {ball.velocity.Length():F2} goal {player.goalIndex} path {player.currentPath?.Count} strokes {player.strokes} gain {player.learntGain:F0} grounded {ball.isGrounded}");
+                if (trace is not null && frames % 30 == 0)
+                {
+                    var at = level.transform.InverseTransformPoint(ball.transform.position);
+                    trace.WriteLine(string.Format(Inv, "{0,6:F1} s  at ({1:F2}, {2:F2}, {3:F2}) {4}  speed {5:F2}  goal {6}/{7}  strokes {8}  feel {9:F0} px per unit/s",
+                        frames * FrameTime, at.X, at.Y, at.Z, finder.NameAt(at), ball.velocity.Length(), player.goalIndex, player.goalCount, player.strokes, player.learntGain));
+                }
                 var path = player.currentPath;
                 float d = path is { Count: > 0 } ? path.Count : float.PositiveInfinity;
+                if (reset) { reset = false; best = float.PositiveInfinity; bestGoal = -1; since = 0; }
                 if (player.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, player.goalIndex); best = d; since = 0; }
                 else if (++since > stuckFrames) { end = "stuck at " + Where(ball.transform.position); break; }
             }

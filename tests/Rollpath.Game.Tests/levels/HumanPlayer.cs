@@ -347,6 +347,9 @@ public sealed class HumanPlayer
     {
         if (!MotionSeen(stroke.start - 0.12f, stroke.start, out var before)
             || !MotionSeen(stroke.end + 0.04f, stroke.end + 0.16f, out var after)) return;
+        // on a slope the ball gathers or loses speed by itself: the player takes the feel from level ground
+        if (SeenAt(stroke.start - 0.12f, out var a) && SeenAt(stroke.end + 0.16f, out var b)
+            && MathF.Abs(b.Y - a.Y) > 0.08f * MathF.Max(0.5f, Horizontal(b - a).Length())) return;
         float change = Vector3.Dot(after - before, stroke.dir);
         if (change < 0.3f) return;
         float measured = stroke.pixels / change;
