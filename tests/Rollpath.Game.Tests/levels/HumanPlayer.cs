@@ -233,6 +233,7 @@ public sealed class HumanPlayer
 
         var end = reachable ? target : path[^1];
         Vector3 desired;
+        float room = float.PositiveInfinity;
         if (!reachable && Horizontal(end - pos).Length() < 1.5f)
             desired = Horizontal(end - pos);
         else
@@ -243,17 +244,18 @@ public sealed class HumanPlayer
             var toFar = Horizontal(far - pos);
             float speed = skill.cruiseSpeed;
             if (toAim.Length() > 0.01f && toFar.Length() > 0.01f && MathEx.Angle(toAim, toFar) > 30f) speed = skill.turnSpeed;
-            float room = MathF.Min(grid.ClearanceAt(pos), grid.ClearanceAt(aim));
+            room = MathF.Min(grid.ClearanceAt(pos), grid.ClearanceAt(aim));
             if (room < 2f) speed = MathF.Min(speed, skill.narrowSpeed);
             float remaining = Horizontal(end - pos).Length();
             desired = toAim.Length() > 0.05f ? Vector3.Normalize(toAim) * MathF.Min(speed, 1f + remaining) : Vector3.Zero;
             // off the line on narrow ground: back towards it
-            if (room < 2f) desired += CrossTrack(pos) * 1.5f;
+            if (room < 2f) desired += CrossTrack(pos) * 2.5f;
         }
         desired += CarrierMotion(pos);
 
         var error = desired - vel;
-        if (error.Length() < skill.tolerance)
+        // on narrow ground a player minds smaller errors
+        if (error.Length() < (room < 2f ? 0.5f : 1f) * skill.tolerance)
         {
             nextDecision = now + 0.1f;
             return;
