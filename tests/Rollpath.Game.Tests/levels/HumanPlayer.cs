@@ -371,49 +371,9 @@ public sealed class HumanPlayer
 
     // ---- the course ----
 
-    Vector3 LookAhead(Vector3 pos, float distance)
-    {
-        if (path is null || path.Count == 0) return goals[goal].point;
-        int nearest = Nearest(pos);
-        float walked = 0f;
-        for (int i = nearest; i + 1 < path.Count; i++)
-        {
-            walked += Horizontal(path[i + 1] - path[i]).Length();
-            if (walked >= distance) return path[i + 1];
-        }
-        return path[^1];
-    }
+    Vector3 LookAhead(Vector3 pos, float distance) => PathGeometry.LookAhead(path, pos, distance, goals[goal].point);
 
-    int Nearest(Vector3 pos)
-    {
-        int nearest = 0;
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < path!.Count; i++)
-        {
-            float d = Horizontal(path[i] - pos).LengthSquared();
-            if (d < best) { best = d; nearest = i; }
-        }
-        return nearest;
-    }
-
-    Vector3 CrossTrack(Vector3 pos)
-    {
-        if (path is null || path.Count < 2) return Vector3.Zero;
-        var best = Vector3.Zero;
-        float bestD = float.PositiveInfinity;
-        var p = Horizontal(pos);
-        for (int i = 0; i + 1 < path.Count; i++)
-        {
-            var a = Horizontal(path[i]);
-            var ab = Horizontal(path[i + 1]) - a;
-            float l2 = ab.LengthSquared();
-            float t = l2 > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / l2, 0f, 1f) : 0f;
-            var q = a + ab * t;
-            float d = (q - p).LengthSquared();
-            if (d < bestD) { bestD = d; best = q - p; }
-        }
-        return best;
-    }
+    Vector3 CrossTrack(Vector3 pos) => PathGeometry.CrossTrack(path, pos);
 
     float Gauss()
     {
