@@ -73,16 +73,10 @@ public sealed class RaylibBackend : IEngineSystem
         }
     }
 
-    void UpdateScreen() => Screen.Set(GetScreenWidth(), GetScreenHeight(), Dpi());
-
-    static float Dpi()
+    void UpdateScreen()
     {
-        int mon = GetCurrentMonitor();
-        int mm = GetMonitorPhysicalWidth(mon);
-        int px = GetMonitorWidth(mon);
-        if (mm <= 0 || px <= 0) return Screen.DefaultDpi;
-        float dpi = px / (mm / 25.4f);
-        return float.IsFinite(dpi) && dpi is > 30 and < 1000 ? dpi : Screen.DefaultDpi;
+        int h = GetScreenHeight();
+        Screen.Set(GetScreenWidth(), h, Screen.DesktopDensity(h));
     }
 
     void IEngineSystem.OnInputPoll()

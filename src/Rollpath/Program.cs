@@ -17,6 +17,8 @@ public static class Program
           --record N          race map N alone with the record and play controls (recordings go to the data folder)
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame to PATH (with --frames)
+          --view WHAT PREFIX  look at a level (a number) or a map (race1, lv1, lvbonus): PREFIX-start.png from
+                              the start camera and PREFIX-top.png from above, then quit
           --hidden            do not show the window (needs a display all the same)
           --no-audio          play no sound
           --demo-meshes N     add N small lit boxes to the demo scene
@@ -28,7 +30,7 @@ public static class Program
     {
         int frames = -1, extraMeshes = 0, level = 0, race = 0, record = 0;
         bool demo = false, map = false;
-        string? screenshot = null, edit = null;
+        string? screenshot = null, edit = null, view = null, viewPrefix = null;
         var options = new DesktopOptions();
         DataFolder.Configure(args);
         for (int i = 0; i < args.Length; i++)
@@ -56,6 +58,13 @@ public static class Program
                 case "--record" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out record) && record > 0:
                     i++;
                     break;
+                case "--view" when i + 2 < args.Length:
+                    view = args[++i];
+                    viewPrefix = args[++i];
+                    break;
+                case "--view":
+                    Console.Error.WriteLine("--view needs a level number or map name and a file prefix");
+                    return 2;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
@@ -95,6 +104,23 @@ public static class Program
 
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
+        if (view is not null)
+        {
+            var ready = LevelView.Begin(view);
+            if (ready is null)
+            {
+                Console.Error.WriteLine("no level or map " + view);
+                return 2;
+            }
+            var viewPacing = new FramePacing(host);
+            if (!LevelView.Run(host, ready, viewPrefix!, viewPacing.Step))
+            {
+                Console.Error.WriteLine(view + " did not get ready");
+                return 1;
+            }
+            Console.WriteLine("wrote " + viewPrefix + "-start.png and " + viewPrefix + "-top.png");
+            return 0;
+        }
         if (edit is not null) EditStart.Begin(host, edit);
         else if (map) MapStart.Begin(host.engine, host.Quit);
         else if (level > 0) LevelDirectStart.Begin(level);

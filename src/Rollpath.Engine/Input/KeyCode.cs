@@ -67,4 +67,15 @@ public static class Screen
     }
 
     internal static void Reset() => Set(DefaultWidth, DefaultHeight, DefaultDpi);
+
+    /// <summary>Dots per inch for each pixel of window height that a desktop window reports.</summary>
+    public const float DesktopDotsPerHeightPixel = 1.2f;
+
+    /// <summary>
+    /// The density a desktop window reports for a window <paramref name="height"/> pixels tall. A mouse moves
+    /// across the window, not across a screen of some size, so the window counts as a screen of a fixed height
+    /// (1 / <see cref="DesktopDotsPerHeightPixel"/> inch): a drag across the same share of any window is the same
+    /// swipe, and a drag across a fifth of a 1280 by 720 window is a steer, not a throw.
+    /// </summary>
+    public static float DesktopDensity(int height) => DesktopDotsPerHeightPixel * Math.Max(1, height);
 }

@@ -36,12 +36,14 @@ public static class CoreTemplates
         Assets.RegisterTemplate(spritesPath, BuildSprites);
     }
 
-    /// <summary>The session object: <see cref="Game"/>, its finish particles, the sun and the session's parts,
-    /// wired to each other.</summary>
+    /// <summary>The session object: <see cref="Game"/>, the tuning component, its finish particles, the sun and the
+    /// session's parts, wired to each other.</summary>
     public static GameObject BuildGame()
     {
         var root = new GameObject(gamePath);
         var game = root.AddComponent<Game>();
+        // the scene's tuning set: a firm push on the ground, little in the air (a swipe in flight does not throw the ball)
+        root.AddComponent<ConfigParams>();
 
         var sun = Child(root, "Directional Light");
         sun.transform.rotation = MathEx.Euler(52f, -38f, 0f);

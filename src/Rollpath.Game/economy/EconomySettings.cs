@@ -15,8 +15,8 @@ public static class EconomySettings
     public const int maxPointsForLevel = 5;
 
     /// <summary>
-    /// Thresholds tuned by hand for their level; every other level takes its row from
-    /// <see cref="ThresholdsFromBotTime"/> of its entry in <see cref="levelBotTimes"/>.
+    /// Thresholds given for their level; every other level takes its row from
+    /// <see cref="ThresholdsFromFivePointTime"/> of its entry in <see cref="levelFivePointTimes"/>.
     /// </summary>
     static readonly Dictionary<int, float[]> tunedRows = new()
     {
@@ -31,35 +31,46 @@ public static class EconomySettings
     };
 
     /// <summary>
-    /// The scripted finish time of each level in seconds (index = level number − 1), rounded up. Levels 4 to 54
-    /// carry the play-through bot's times of the shipped level files at 60 frames a second (about 23 s in the first
-    /// arena, rising to 80–100 s in arenas 5 to 8 and falling to 28–70 s in the last); levels 1 to 3 keep the tuned
-    /// rows' fastest thresholds. Replace an entry with the level's scripted finish time whenever a level file is
-    /// added or changed (the play-through test holds each level to its entry).
+    /// The five-point time of each level in whole seconds (index = level number − 1): the time of the human
+    /// model's best tries with <see cref="fivePointMargin"/> on top, rounded up, as <c>tools/PlayCheck</c> suggests
+    /// it. Levels 4 to 6 hold the model's times; levels 7 to 54 still hold the play-through bot's times of their
+    /// generated files until they are designed and checked; levels 1 to 3 keep their given rows (their entries are
+    /// those rows' five-point times). Replace an entry with PlayCheck's suggestion whenever a level file changes.
     /// </summary>
-    public static readonly ReadOnlyCollection<float> levelBotTimes = Array.AsReadOnly(new float[]
+    public static readonly ReadOnlyCollection<float> levelFivePointTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 28, 25, 23, 24, 27, 28, 34, 37, 48, 40, 51, 65, 40, 41, 44,
+        9, 18, 20, 42, 44, 37, 24, 27, 28, 34, 37, 48, 40, 51, 65, 40, 41, 44,
         55, 70, 84, 51, 53, 68, 93, 53, 52, 64, 75, 69, 98, 85, 65, 104, 93, 89,
         76, 73, 91, 60, 85, 66, 67, 87, 73, 96, 57, 65, 70, 62, 62, 56, 63, 28,
     });
 
-    /// <summary>Multiples of the bot's time that give thresholds th1 (slowest, one point) to th5 (five points).</summary>
-    static readonly double[] botTimeFactors = { 4.0, 3.1, 2.2, 1.45, 1.0 };
+    /// <summary>Share added to the human model's best-tries time to give the five-point time.</summary>
+    public const double fivePointMargin = 0.1;
+
+    /// <summary>The five-point time for a level whose best tries by the human model take
+    /// <paramref name="bestTriesSeconds"/>: that time and the margin, rounded up to whole seconds.</summary>
+    public static float FivePointTimeFromBestTries(float bestTriesSeconds)
+    {
+        double b = float.IsFinite(bestTriesSeconds) && bestTriesSeconds > 0 ? bestTriesSeconds : 1.0;
+        return (float)Math.Max(1.0, Math.Ceiling(b * (1.0 + fivePointMargin) - 1e-9));
+    }
+
+    /// <summary>Multiples of the five-point time that give thresholds th1 (slowest, one point) to th5 (five points).</summary>
+    static readonly double[] fivePointFactors = { 4.0, 3.1, 2.2, 1.45, 1.0 };
 
     /// <summary>
-    /// The threshold rule: five whole seconds, th_k = the bot's time × (4, 3.1, 2.2, 1.45, 1) rounded to the
-    /// nearest second (halves up), each at least one second above the next and th5 at least 1 s. Matching the
-    /// bot earns five points. The tuned rows of levels 43, 47 and 54 follow it exactly.
+    /// The threshold rule: five whole seconds, th_k = the five-point time × (4, 3.1, 2.2, 1.45, 1) rounded to the
+    /// nearest second (halves up), each at least one second above the next and th5 at least 1 s. The given rows of
+    /// levels 43, 47 and 54 follow it exactly.
     /// </summary>
-    public static float[] ThresholdsFromBotTime(float botTimeSeconds)
+    public static float[] ThresholdsFromFivePointTime(float fivePointSeconds)
     {
-        double b = float.IsFinite(botTimeSeconds) && botTimeSeconds > 0 ? botTimeSeconds : 1.0;
+        double b = float.IsFinite(fivePointSeconds) && fivePointSeconds > 0 ? fivePointSeconds : 1.0;
         var row = new float[timesCountForEachLevel];
         double next = 0;
         for (int k = timesCountForEachLevel - 1; k >= 0; k--)
         {
-            double v = Math.Round(b * botTimeFactors[k], MidpointRounding.AwayFromZero);
+            double v = Math.Round(b * fivePointFactors[k], MidpointRounding.AwayFromZero);
             v = Math.Max(v, next + 1);
             row[k] = (float)v;
             next = v;
@@ -67,15 +78,18 @@ public static class EconomySettings
         return row;
     }
 
+    /// <summary>Whether level <paramref name="levelNumber"/> keeps a given row rather than the rule's.</summary>
+    public static bool HasGivenRow(int levelNumber) => tunedRows.ContainsKey(levelNumber);
+
     /// <summary>Level number (1 to 54) to its five thresholds in seconds, slowest first. Read-only; copy to change.</summary>
     public static readonly IReadOnlyDictionary<int, IReadOnlyList<float>> timesForLevel = BuildTimes();
 
     static IReadOnlyDictionary<int, IReadOnlyList<float>> BuildTimes()
     {
         var d = new Dictionary<int, IReadOnlyList<float>>();
-        for (int n = 1; n <= levelBotTimes.Count; n++)
+        for (int n = 1; n <= levelFivePointTimes.Count; n++)
         {
-            var row = tunedRows.TryGetValue(n, out var tuned) ? (float[])tuned.Clone() : ThresholdsFromBotTime(levelBotTimes[n - 1]);
+            var row = tunedRows.TryGetValue(n, out var tuned) ? (float[])tuned.Clone() : ThresholdsFromFivePointTime(levelFivePointTimes[n - 1]);
             d[n] = Array.AsReadOnly(row);
         }
         return new ReadOnlyDictionary<int, IReadOnlyList<float>>(d);

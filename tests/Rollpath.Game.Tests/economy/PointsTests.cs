@@ -94,14 +94,23 @@ public class PointsTests
     }
 
     [Fact]
-    public void Threshold_rule_from_bot_time_reproduces_the_tuned_rows_and_stays_descending()
+    public void Threshold_rule_from_the_five_point_time_reproduces_the_given_rows_and_stays_descending()
     {
-        Assert.Equal(EconomySettings.timesForLevel[43], EconomySettings.ThresholdsFromBotTime(84));
-        Assert.Equal(EconomySettings.timesForLevel[54], EconomySettings.ThresholdsFromBotTime(55));
-        Assert.Equal(EconomySettings.ThresholdsFromBotTime(EconomySettings.levelBotTimes[9]), EconomySettings.timesForLevel[10]);
+        Assert.Equal(EconomySettings.timesForLevel[43], EconomySettings.ThresholdsFromFivePointTime(84));
+        Assert.Equal(EconomySettings.timesForLevel[54], EconomySettings.ThresholdsFromFivePointTime(55));
+        Assert.Equal(EconomySettings.ThresholdsFromFivePointTime(EconomySettings.levelFivePointTimes[9]), EconomySettings.timesForLevel[10]);
         foreach (var b in new[] { 0.1f, 0.6f, 1f, 2f, 0f, -5f, float.NaN })
-            Assert.True(EconomySettings.IsValidTimesRow(EconomySettings.ThresholdsFromBotTime(b)), $"bot time {b}");
+            Assert.True(EconomySettings.IsValidTimesRow(EconomySettings.ThresholdsFromFivePointTime(b)), $"five-point time {b}");
     }
+
+    [Theory]
+    [InlineData(20f, 22f)]   // 22.000000001 from float noise still rounds to 22
+    [InlineData(20.1f, 23f)]
+    [InlineData(0.2f, 1f)]
+    [InlineData(0f, 2f)]     // no time: taken as 1 s
+    [InlineData(float.NaN, 2f)]
+    public void The_five_point_time_is_the_best_tries_time_with_its_margin_rounded_up(float best, float fivePoint) =>
+        Assert.Equal(fivePoint, EconomySettings.FivePointTimeFromBestTries(best));
 
     [Theory]
     [InlineData(1, 0)]

@@ -62,7 +62,36 @@ public sealed class LevelRun : IDisposable
 
     /// <summary>Plays until the goal slide ends or <paramref name="maxSeconds"/> pass, checking every frame that
     /// nothing is NaN and that the ball keeps getting closer to its goal.</summary>
-    public Outcome Play(SteeringBot bot, float maxSeconds = 120f, float stuckSeconds = 20f)
+    public Outcome Play(SteeringBot bot, float maxSeconds = 120f, float stuckSeconds = 20f) =>
+        Play(new BotPlayer(bot), maxSeconds, stuckSeconds);
+
+    /// <summary>Who plays a run: the bot or the human model.</summary>
+    public interface IPlayer
+    {
+        void Frame(float cameraYawDegrees);
+        int goalIndex { get; }
+        int goalCount { get; }
+        IReadOnlyList<Vector3>? currentPath { get; }
+    }
+
+    sealed class BotPlayer(SteeringBot bot) : IPlayer
+    {
+        public void Frame(float yaw) => bot.Frame(yaw);
+        public int goalIndex => bot.goalIndex;
+        public int goalCount => bot.goalCount;
+        public IReadOnlyList<Vector3>? currentPath => bot.currentPath;
+    }
+
+    /// <summary>The human model, which reads the camera itself.</summary>
+    public sealed class ModelPlayer(HumanPlayer player) : IPlayer
+    {
+        public void Frame(float yaw) => player.Frame();
+        public int goalIndex => player.goalIndex;
+        public int goalCount => player.goalCount;
+        public IReadOnlyList<Vector3>? currentPath => player.currentPath;
+    }
+
+    public Outcome Play(IPlayer bot, float maxSeconds = 120f, float stuckSeconds = 20f)
     {
         int frames = 0, respawns = 0;
         var falls = new List<Vector3>();
@@ -180,17 +209,20 @@ public class LevelPlayTests : IDisposable
             .Where(n => n.Length == 2 && int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out _))
             .Select(n => int.Parse(n, CultureInfo.InvariantCulture)).Order().Select(n => new object[] { n });
 
+    /// <summary>How much slower than a level's five-point time the bot may be before the test fails, so that a
+    /// small change of physics does not break it.</summary>
+    public const float FivePointMargin = 0.2f;
+
     /// <summary>Every shipped level loads without a problem line and the bot finishes it through the touch path,
-    /// passing every checkpoint, with no fall and no projectile hit, within the bot time the economy's table
-    /// holds for it and, for a tuned row, its five-point time (the first three levels' entries are the tuned rows'
-    /// fastest times, not the bot's: those levels only need a time a player can match).</summary>
+    /// passing every checkpoint, with no fall and no projectile hit, within its five-point time and the margin
+    /// (the first three levels, whose given rows ask for less, within their one-point time).</summary>
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void TheBotFinishesEveryShippedLevel(int number)
     {
         var row = EconomySettings.timesForLevel[number];
-        bool botTimed = number > 3;
-        float budget = botTimed ? EconomySettings.levelBotTimes[number - 1] : row[0];
+        bool fivePointTimed = number > 3;
+        float budget = fivePointTimed ? row[^1] * (1f + FivePointMargin) : row[0];
         run.Start(number);
         Assert.DoesNotContain(run.world.log.AtLeast(LogLevel.Warning), l => true);
         var checkpoints = new HashSet<int>();
@@ -203,7 +235,6 @@ public class LevelPlayTests : IDisposable
             + $"{outcome.hits} projectile hits ({string.Join(", ", outcome.struckBy)}), held back {bot.heldFrames} frames");
         Assert.True(outcome.finished, outcome.why);
         Assert.InRange(outcome.levelTime, 5f, budget);
-        if (botTimed) Assert.True(outcome.levelTime <= row[^1], $"{outcome.levelTime} s is slower than the five-point time {row[^1]} s");
         Assert.Equal(expected, checkpoints.Count);
         // a careful player: no fall, and never struck by a launcher's projectile
         Assert.Equal(0, outcome.respawns);

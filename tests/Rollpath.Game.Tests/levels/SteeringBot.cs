@@ -336,7 +336,7 @@ public sealed class SteeringBot
     public int walkableCells => grid.walkableCount;
 
     /// <summary>The checkpoints of both kinds in number order, then the finish gate.</summary>
-    static List<(Vector3, Bounds)> Goals(GameObject level)
+    public static List<(Vector3, Bounds)> Goals(GameObject level)
     {
         var list = new List<(int, Vector3, Bounds)>();
         foreach (var cp in level.GetComponentsInChildren<CheckPointOnContact>())
@@ -607,8 +607,18 @@ public sealed class SteeringBot
         return v.Length() < 20f ? v : Vector3.Zero;
     }
 
-    /// <summary>From the ball to the nearest point of the path's line, across the path only.</summary>
-    Vector3 CrossTrack(Vector3 pos)
+    Vector3 CrossTrack(Vector3 pos) => PathGeometry.CrossTrack(path, pos);
+
+    Vector3 LookAhead(Vector3 pos, float distance) => PathGeometry.LookAhead(path, pos, distance, goals[goal].point);
+
+    static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>A path of surface points, seen from above (the players' way along it).</summary>
+public static class PathGeometry
+{
+    /// <summary>From <paramref name="pos"/> to the nearest point of the path's line, across the path only.</summary>
+    public static Vector3 CrossTrack(IReadOnlyList<Vector3>? path, Vector3 pos)
     {
         if (path is null || path.Count < 2) return Vector3.Zero;
         var best = Vector3.Zero;
@@ -627,9 +637,11 @@ public sealed class SteeringBot
         return best;
     }
 
-    Vector3 LookAhead(Vector3 pos, float distance)
+    /// <summary>The first path point at least <paramref name="distance"/> along the path from its point nearest
+    /// <paramref name="pos"/>, the last point when the path is shorter, <paramref name="empty"/> without a path.</summary>
+    public static Vector3 LookAhead(IReadOnlyList<Vector3>? path, Vector3 pos, float distance, Vector3 empty)
     {
-        if (path is null || path.Count == 0) return goals[goal].point;
+        if (path is null || path.Count == 0) return empty;
         int nearest = 0;
         float best = float.PositiveInfinity;
         for (int i = 0; i < path.Count; i++)

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using Rollpath.Engine;
+using Rollpath.Game;
+using Rollpath.Game.Tests.Levels;
+using GameSession = Rollpath.Game.Game;
+
+namespace Rollpath.PlayCheck;
+
+/// <summary>A shipped level ("7") or map ("race1", "lv1", "lvbonus") and the file it is read from.</summary>
+public sealed record Content(string id, bool isMap, int levelNumber, string file)
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public string label => isMap ? id : "Level " + levelNumber.ToString("00", Inv);
+
+    /// <summary>Every level of "LevelPrefabs" in number order, then the maps of "Levels": race maps in number
+    /// order, then the others by name.</summary>
+    public static List<Content> Shipped(string assets)
+    {
+        var list = new List<Content>();
+        foreach (var d in Directory.GetDirectories(Path.Combine(assets, "LevelPrefabs"), "Level.*"))
+        {
+            var n = Path.GetFileName(d)[6..];
+            if (n.Length == 2 && int.TryParse(n, NumberStyles.None, Inv, out int number))
+                list.Add(Level(assets, number));
+        }
+        list.Sort((a, b) => a.levelNumber.CompareTo(b.levelNumber));
+        var maps = Directory.GetFiles(Path.Combine(assets, "Levels"), "*" + LevelFile.extension)
+            .Select(f => Path.GetFileName(f)[..^LevelFile.extension.Length])
+            .OrderBy(n => n.StartsWith("race", StringComparison.Ordinal) ? 0 : 1)
+            .ThenBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal);
+        foreach (var m in maps) list.Add(Map(assets, m));
+        return list;
+    }
+
+    public static Content Level(string assets, int number)
+    {
+        var name = "Level." + number.ToString("00", Inv);
+        return new Content(number.ToString(Inv), false, number, Path.Combine(assets, "LevelPrefabs", name, name + LevelFile.extension));
+    }
+
+    public static Content Map(string assets, string name) =>
+        new(name, true, 0, Path.Combine(assets, "Levels", name + LevelFile.extension));
+
+    /// <summary>The finish rate the check holds it to: 90 % for the first arena, 60 % for the rest.</summary>
+    public double requiredRate => !isMap && levelNumber is >= 1 and <= 6 ? 0.9 : 0.6;
+
+    /// <summary>Game seconds a try may take: half again the one-point time of a level (at least a minute),
+    /// three minutes on a map.</summary>
+    public float timeLimit => isMap ? 180f
+        : MathF.Max(60f, 1.5f * (EconomySettings.timesForLevel.TryGetValue(levelNumber, out var row) ? row[0] : 120f));
+}
+
+/// <summary>What one try came to.</summary>
+public sealed record TryResult(string id, int seed, bool finished, float time, int strokes, List<string> falls, string end)
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>One line a worker prints and the parent reads back: fields split by tabs, falls by "|".</summary>
+    public string ToLine() => string.Join('\t', "TRY", id, seed.ToString(Inv), finished ? "1" : "0", time.ToString("F2", Inv),
+        strokes.ToString(Inv), string.Join('|', falls), end);
+
+    public static TryResult? FromLine(string line)
+    {
+        var f = line.Split('\t');
+        if (f.Length != 8 || f[0] != "TRY") return null;
+        if (!int.TryParse(f[2], NumberStyles.Integer, Inv, out int seed)
+            || !float.TryParse(f[4], NumberStyles.Float, Inv, out float time)
+            || !int.TryParse(f[5], NumberStyles.Integer, Inv, out int strokes)) return null;
+        var falls = f[6].Length == 0 ? new List<string>() : f[6].Split('|').ToList();
+        return new TryResult(f[1], seed, f[3] == "1", time, strokes, falls, f[7]);
+    }
+}
+
+/// <summary>Where on a level a point lies: the piece of the level file whose footprint holds it (the smallest
+/// one), else the nearest, named as the file names it.</summary>
+public sealed class PieceFinder
+{
+    readonly List<(string name, Vector3 centre, Quaternion rotation, float hx, float hz)> pieces = new();
+
+    public PieceFinder(string file)
+    {
+        var level = LevelFile.Load(file);
+        foreach (var p in level.pieces)
+        {
+            if (p.kind.name is "CheckpointInstant" or "CheckPointOnContact" or "CameraView" || p.name.Length == 0) continue;
+            float w = p.F("width"), l = p.F("length");
+            if (w <= 0f && l <= 0f) continue;
+            pieces.Add((p.name, p.position, p.rotation, MathF.Max(w, 0.5f) / 2f, MathF.Max(l, 0.5f) / 2f));
+        }
+    }
+
+    public string NameAt(Vector3 local)
+    {
+        string? inside = null, nearest = null;
+        float area = float.PositiveInfinity, near = float.PositiveInfinity;
+        foreach (var (name, c, r, hx, hz) in pieces)
+        {
+            var d = Vector3.Transform(local - c, Quaternion.Inverse(r));
+            float ox = MathF.Max(0f, MathF.Abs(d.X) - hx), oz = MathF.Max(0f, MathF.Abs(d.Z) - hz);
+            float out2 = ox * ox + oz * oz + MathF.Max(0f, MathF.Abs(d.Y) - 6f);
+            if (out2 <= 0f && hx * hz < area) { area = hx * hz; inside = name; }
+            if (out2 < near) { near = out2; nearest = name; }
+        }
+        return inside ?? (nearest is null ? "?" : "near " + nearest);
+    }
+}
+
+/// <summary>One try: the content started headless as the game starts it, played by <see cref="HumanPlayer"/>
+/// through the simulated touch path until the finish, the time limit, or no progress for a while.</summary>
+public static class Trial
+{
+    public const float FrameTime = 1f / 60f;
+    const float StuckSeconds = 25f;
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static TryResult Run(Content content, int seed, HumanSkill skill, string assets, TextWriter? trace = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-" + seed.ToString(Inv));
+        Prefs.store = PrefsStore.InFolder(data);
+        DataFolder.Override(data);
+        Assets.root = assets;
+        GameRandom.InitState(seed);
+        try
+        {
+            using var host = HeadlessHost.Create();
+            // the window the game opens, with the density a desktop window reports
+            Screen.Set(1280, 720, Screen.DesktopDensity(720));
+            var input = InputSimulator.Attach(host.engine);
+            int finished = 0;
+            GameSession.GameFinishEvent += () => finished++;
+            GameObject? level;
+            if (content.isMap)
+            {
+                var starter = MapRaceStart.Begin("Levels/" + content.id, withRivals: false);
+                for (int i = 0; i < 600 && !starter.ready; i++) host.Step(1, FrameTime);
+                level = starter.ready ? GamePlay.Existing?.level_cur?.gameObject : null;
+            }
+            else
+            {
+                var starter = LevelDirectStart.Begin(content.levelNumber);
+                for (int i = 0; i < 600 && !(starter.ready && GameSession.gameState == GameState.ReadyToStart && GameSession.ballActive); i++)
+                    host.Step(1, FrameTime);
+                level = GameObject.Find("LEVEL Level." + content.levelNumber.ToString("00", Inv));
+            }
+            var ball = BallBehaviour.GetInstance();
+            var camera = OrbitCamera.GetInstance();
+            if (level is null || ball is null || camera is null)
+                return new TryResult(content.id, seed, false, 0f, 0, new(), "did not start");
+
+            var finder = new PieceFinder(content.file);
+            string Where(Vector3 world) => finder.NameAt(level.transform.InverseTransformPoint(world));
+            var player = new HumanPlayer(input, ball, camera, level, seed, skill);
+            var falls = new List<string>();
+            var lastGround = ball.transform.position;
+            BallBehaviour.BallWillDieEvent += () => falls.Add(Where(lastGround));
+            // after a fall the way back counts as progress again
+            bool reset = false;
+            BallBehaviour.BallResetEvent += () => reset = true;
+
+            int maxFrames = (int)(content.timeLimit / FrameTime), stuckFrames = (int)(StuckSeconds / FrameTime);
+            int frames = 0, since = 0, bestGoal = -1;
+            float best = float.PositiveInfinity;
+            string end = "";
+            while (finished == 0)
+            {
+                if (frames >= maxFrames) { end = "out of time at " + Where(ball.transform.position); break; }
+                player.Frame();
+                host.Step(1, FrameTime);
+                frames++;
+                if (ball.isGrounded) lastGround = ball.transform.position;
+                if (trace is not null && frames % 30 == 0)
+                {
+                    var at = level.transform.InverseTransformPoint(ball.transform.position);
+                    trace.WriteLine(string.Format(Inv, "{0,6:F1} s  at ({1:F2}, {2:F2}, {3:F2}) {4}  speed {5:F2}  goal {6}/{7}  strokes {8}  feel {9:F0} px per unit/s",
+                        frames * FrameTime, at.X, at.Y, at.Z, finder.NameAt(at), ball.velocity.Length(), player.goalIndex, player.goalCount, player.strokes, player.learntGain));
+                }
+                var path = player.currentPath;
+                float d = path is { Count: > 0 } ? path.Count : float.PositiveInfinity;
+                if (reset) { reset = false; best = float.PositiveInfinity; bestGoal = -1; since = 0; }
+                if (player.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, player.goalIndex); best = d; since = 0; }
+                else if (++since > stuckFrames) { end = "stuck at " + Where(ball.transform.position); break; }
+            }
+            player.Detach();
+            bool done = finished > 0;
+            if (!done && end.Length == 0) end = "not finished";
+            if (!done && falls.Count > 0 && end.StartsWith("out of time", StringComparison.Ordinal))
+                end = "fell at " + falls[^1] + " (" + end + ")";
+            return new TryResult(content.id, seed, done, done ? GameSession.levelTime : 0f, player.strokes, falls, done ? "" : end);
+        }
+        finally
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
