@@ -219,8 +219,41 @@ public sealed class Engine
 
     // ---- registries ----
 
-    internal void RegisterObject(GameObject go) => objectCount++;
-    internal void UnregisterObject(GameObject go) => objectCount--;
+    /// <summary>Live objects per name, so a search for a name no object has ends at once.</summary>
+    readonly Dictionary<string, int> objectNames = new(StringComparer.Ordinal);
+
+    internal void RegisterObject(GameObject go)
+    {
+        objectCount++;
+        if (go.indexedIn is not null) return;
+        go.indexedIn = this;
+        CountName(go.name, 1);
+    }
+
+    internal void UnregisterObject(GameObject go)
+    {
+        objectCount--;
+        if (go.indexedIn != this) return;
+        go.indexedIn = null;
+        CountName(go.name, -1);
+    }
+
+    internal void RenameObject(string oldName, string newName)
+    {
+        CountName(oldName, -1);
+        CountName(newName, 1);
+    }
+
+    void CountName(string name, int delta)
+    {
+        objectNames.TryGetValue(name, out int n);
+        n += delta;
+        if (n > 0) objectNames[name] = n;
+        else objectNames.Remove(name);
+    }
+
+    /// <summary>False when no live object of this engine has the name (true does not say one is found).</summary>
+    internal bool MayHoldName(string name) => objectNames.ContainsKey(name);
 
     internal void RegisterComponent(Component c)
     {
