@@ -85,14 +85,25 @@ public static class Program
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
         if (edit is not null) EditStart.Begin(host, edit);
-        else if (map) MapStart.Begin(host.engine);
-        else if (level > 0) LevelDirectStart.Begin(level);
+        else if (map)
+        {
+            MapStart.Begin(host.engine);
+            FirstInputFrame.Watch(host.engine, () => Game_Manager.Instance?.stategame == StateGame.menu, () => "map");
+        }
+        else if (level > 0)
+        {
+            var starter = LevelDirectStart.Begin(level);
+            FirstInputFrame.Watch(host.engine,
+                () => starter.ready && Rollpath.Game.Game.gameState == GameState.ReadyToStart && Rollpath.Game.Game.touchActive, () => "level " + level);
+        }
         else if (race > 0) MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
         else if (record > 0) MapRaceStart.BeginRecording(GamePlay.RacePath(GamePlay.ShippedRaceMap(record)));
         else if (!demo)
         {
             UserInterface.quitApplication = host.Quit;
             ResoucesLoader.Begin();
+            FirstInputFrame.Watch(host.engine, () => Globals.appState == AppState.menu && UserInterface.touchActive,
+                () => VantrelGDPR.haveConsent ? "menu" : "menu, consent dialog");
         }
         else
         {

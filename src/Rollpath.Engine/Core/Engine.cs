@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Rollpath.Engine;
 
 /// <summary>
@@ -66,6 +68,9 @@ public sealed class Engine
     /// step runs.</summary>
     public bool inEditMode { get; set; }
     public int objectCount { get; private set; }
+
+    /// <summary>When set, each frame's main-thread time is split into its parts (benchmarks).</summary>
+    public FrameTimings? timings { get; set; }
 
     public Engine(IClock clock, bool makeCurrent = true)
     {
@@ -310,6 +315,8 @@ public sealed class Engine
 
     void RunFrame()
     {
+        var t = timings;
+        long frameStart = t is null ? 0 : Stopwatch.GetTimestamp();
         double now = clock.now;
         double real = Math.Max(0, now - lastClock);
         lastClock = now;
@@ -339,6 +346,7 @@ public sealed class Engine
         }
 
         // 3. update
+        long mark = t is null ? 0 : Stopwatch.GetTimestamp();
         RunStarts();
         foreach (var c in FrameComponents())
             if (c.flags.update && c.started && c.isActiveAndEnabled && (!inEditMode || c.flags.editMode)) c.RunUpdate();
@@ -351,12 +359,15 @@ public sealed class Engine
         // 5. late update
         foreach (var c in FrameComponents())
             if (c.flags.lateUpdate && c.started && c.isActiveAndEnabled && (!inEditMode || c.flags.editMode)) c.RunLateUpdate();
+        if (t is not null) mark = t.Add(ref t.game, mark);
 
         // 6. render
         foreach (var s in systems.ToArray()) Safe(s.OnRender, "OnRender");
+        if (t is not null) mark = t.Add(ref t.drawing, mark);
 
         // 7. end of frame
         routines.ResumeEndOfFrame();
+        if (t is not null) mark = t.Add(ref t.game, mark);
         foreach (var s in systems.ToArray()) Safe(s.OnEndOfFrame, "OnEndOfFrame");
         ProcessDestroys();
         if (pendingLoad is { } load)
@@ -365,6 +376,7 @@ public sealed class Engine
             LoadSceneNow(load.name, load.mode);
             ProcessDestroys();
         }
+        if (t is not null) t.EndFrame(frameStart);
     }
 
     void FixedStep(float step)
@@ -373,11 +385,16 @@ public sealed class Engine
         Time.fixedTimeD += step;
         try
         {
+            var t = timings;
+            long mark = t is null ? 0 : Stopwatch.GetTimestamp();
             RunStarts();
             foreach (var c in FrameComponents())
                 if (c.flags.fixedUpdate && c.started && c.isActiveAndEnabled) c.RunFixedUpdate();
+            if (t is not null) mark = t.Add(ref t.game, mark);
             foreach (var s in systems.ToArray()) Safe(() => s.OnFixedStep(step), "OnFixedStep");
+            if (t is not null) mark = t.Add(ref t.physics, mark);
             routines.ResumeFixed();
+            if (t is not null) t.Add(ref t.game, mark);
         }
         finally { Time.inFixedTimeStep = false; }
     }
