@@ -82,6 +82,8 @@ public static class Program
             }
         }
 
+        // the pictures of the interface rasterize on worker threads while the window opens
+        if (edit is null && !demo) SpriteAtlas.Prepare(MapUiKit.Atlas);
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
         if (edit is not null) EditStart.Begin(host, edit);
