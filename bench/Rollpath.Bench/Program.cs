@@ -11,6 +11,7 @@ public static class Program
         ["pieces"] = PiecesBench.Run,
         ["arena"] = ArenaBench.Run,
         ["editor"] = EditorBench.Run,
+        ["load"] = LoadBench.Run,
     };
 
     public static int Main(string[] args)
