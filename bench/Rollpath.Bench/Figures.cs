@@ -17,14 +17,14 @@ public static class Figures
     }
 
     /// <summary>One figure: median, p99 and max of the runs, then the target and whether the median meets it.</summary>
-    public static string Line(string what, IReadOnlyCollection<double> values, string unit, double target, bool atMost = true, string format = "F1")
+    public static string Line(string what, IReadOnlyCollection<double> values, string unit, double target, bool atMost = true, string format = "F1", string over = "runs")
     {
         double median = Quantile(values, 0.5);
         bool met = atMost ? median <= target : median >= target;
-        return string.Format(inv, "{0,-44} median {1} {6}  p99 {2} {6}  max {3} {6}  over {4} runs   target {5} {7} {6}: {8}",
+        return string.Format(inv, "{0,-44} median {1} {6}  p99 {2} {6}  max {3} {6}  over {4} {9}   target {5} {7} {6}: {8}",
             what, median.ToString(format, inv), Quantile(values, 0.99).ToString(format, inv),
             (values.Count > 0 ? values.Max() : 0).ToString(format, inv), values.Count, atMost ? "<=" : ">=",
-            unit, target.ToString("0.###", inv), met ? "met" : "MISSED");
+            unit, target.ToString("0.###", inv), met ? "met" : "MISSED", over);
     }
 
     /// <summary>The folder holding Rollpath.sln, above this program.</summary>

@@ -12,6 +12,9 @@ public static class Program
         ["arena"] = ArenaBench.Run,
         ["editor"] = EditorBench.Run,
         ["load"] = LoadBench.Run,
+        ["startup"] = StartupBench.Run,
+        ["scene"] = SceneBench.RunScene,
+        ["memory"] = SceneBench.RunMemory,
     };
 
     public static int Main(string[] args)
