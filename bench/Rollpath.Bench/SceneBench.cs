@@ -97,6 +97,7 @@ public static class SceneBench
             Console.WriteLine(string.Format(inv, "{0,-44} p99 frame {1:F2} ms (a stall below 30 fps is over 33.3 ms)", "", Quantile(frame, 0.99)));
             Console.WriteLine(string.Format(inv, "{0,-44} main-thread ms per frame, median: engine {1:F2}  game {2:F2}  physics {3:F2}  drawing {4:F2}", "",
                 Med(parts, "engine"), Med(parts, "game"), Med(parts, "physics"), Med(parts, "drawing")));
+            Console.WriteLine(string.Format(inv, "{0,-44} process CPU per frame, all threads (the software rasterizer's too): {1:F2} ms", "", Med(parts, "cpu")));
         }
         return failed == 0 ? 0 : 1;
     }
@@ -152,6 +153,7 @@ public static class SceneBench
 
             host.engine.timings = new FrameTimings();
             var sw = new Stopwatch();
+            var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             var total = Stopwatch.StartNew();
             int frames = 0;
             var lines = new List<string>();
@@ -168,6 +170,7 @@ public static class SceneBench
             double wall = total.Elapsed.TotalSeconds;
             foreach (var l in lines.SelectMany(l => l.Split('\n'))) Console.WriteLine(Tag + l);
             Console.WriteLine(string.Format(inv, Tag + "fps {0:F1}", frames / wall));
+            Console.WriteLine(string.Format(inv, Tag + "cpu {0:F2}", (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames)));
             Console.WriteLine(string.Format(inv, Tag + "rssEnd {0:F1}", ResidentMb()));
             return 0;
         }

@@ -73,7 +73,21 @@ public sealed class RaylibBackend : IEngineSystem
         }
     }
 
-    void UpdateScreen() => Screen.Set(GetScreenWidth(), GetScreenHeight(), Dpi());
+    int dpiWidth = -1, dpiHeight = -1, dpiAge;
+    float dpi = Screen.DefaultDpi;
+
+    /// <summary>The window's size every frame; the monitor's density (several X11 requests) when the size changes
+    /// and otherwise once every 120 frames.</summary>
+    void UpdateScreen()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w != dpiWidth || h != dpiHeight || ++dpiAge >= 120)
+        {
+            dpi = Dpi();
+            (dpiWidth, dpiHeight, dpiAge) = (w, h, 0);
+        }
+        Screen.Set(w, h, dpi);
+    }
 
     static float Dpi()
     {
