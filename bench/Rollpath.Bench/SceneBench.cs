@@ -58,6 +58,8 @@ public static class SceneBench
             var parts = new Dictionary<string, List<double>>();
             var rssLoad = new List<double>();
             var rssEnd = new List<double>();
+            var heapLoad = new List<double>();
+            var heapEnd = new List<double>();
             for (int r = 0; r < runs; r++)
             {
                 var (exit, output) = RunSelf(memory ? "memory" : "scene", "--child", scene, "--seconds", seconds.ToString(inv));
@@ -78,6 +80,8 @@ public static class SceneBench
                         case "fps": fps.Add(v); break;
                         case "rssLoad": rssLoad.Add(v); break;
                         case "rssEnd": rssEnd.Add(v); break;
+                        case "heapLoad": heapLoad.Add(v); break;
+                        case "heapEnd": heapEnd.Add(v); break;
                         default:
                             if (!parts.TryGetValue(l[0], out var list)) parts[l[0]] = list = new List<double>();
                             list.Add(v);
@@ -90,6 +94,8 @@ public static class SceneBench
             {
                 Console.WriteLine(Line("resident after load, " + scene, rssLoad, "MB", memTarget, format: "F0"));
                 Console.WriteLine(Line("resident after " + seconds + " s of play, " + scene, rssEnd, "MB", memTarget, format: "F0"));
+                Console.WriteLine(string.Format(inv, "{0,-44} of it the managed heap, median: {1:F0} MB after load, {2:F0} MB at the end", "",
+                    Quantile(heapLoad, 0.5), Quantile(heapEnd, 0.5)));
                 continue;
             }
             Console.WriteLine(Line("frames per second, " + scene, fps, "fps", 60, atMost: false));
@@ -150,6 +156,7 @@ public static class SceneBench
             if (!ready()) { Console.WriteLine(scene + ": did not get ready"); return 1; }
             for (int i = 0; i < 30; i++) Step(host, memory);
             Console.WriteLine(string.Format(inv, Tag + "rssLoad {0:F1}", ResidentMb()));
+            Console.WriteLine(string.Format(inv, Tag + "heapLoad {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
 
             host.engine.timings = new FrameTimings();
             var sw = new Stopwatch();
@@ -172,6 +179,7 @@ public static class SceneBench
             Console.WriteLine(string.Format(inv, Tag + "fps {0:F1}", frames / wall));
             Console.WriteLine(string.Format(inv, Tag + "cpu {0:F2}", (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames)));
             Console.WriteLine(string.Format(inv, Tag + "rssEnd {0:F1}", ResidentMb()));
+            Console.WriteLine(string.Format(inv, Tag + "heapEnd {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
             return 0;
         }
         finally
