@@ -80,6 +80,20 @@ public static class Figures
         return o;
     }
 
+    /// <summary>Runs with warnings only and the preferences in a folder of this process's own, removed afterwards.</summary>
+    public static int WithTempData(string tag, Func<string, int> run)
+    {
+        Rollpath.Engine.Log.minLevel = Rollpath.Engine.LogLevel.Warning;
+        var data = Path.Combine(Path.GetTempPath(), $"rollpath-{tag}-{Environment.ProcessId}");
+        Directory.CreateDirectory(data);
+        Rollpath.Engine.Prefs.store = Rollpath.Engine.PrefsStore.InFolder(data);
+        try { return run(data); }
+        finally
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     public static int Int(Dictionary<string, string> o, string name, int fallback) =>
         o.TryGetValue(name, out var s) && int.TryParse(s, NumberStyles.Integer, inv, out int v) && v > 0 ? v : fallback;
 }

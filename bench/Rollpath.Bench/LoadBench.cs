@@ -68,25 +68,15 @@ public static class LoadBench
         return 0;
     }
 
-    static int RunOne(string item, int warm)
+    static int RunOne(string item, int warm) => WithTempData("load", _ =>
     {
-        Log.minLevel = LogLevel.Warning;
-        var data = Path.Combine(Path.GetTempPath(), "rollpath-load-" + Environment.ProcessId);
-        Prefs.store = PrefsStore.InFolder(data);
-        try
-        {
-            using var host = HeadlessHost.Create();
-            Screen.Set(1280, 720, Screen.DefaultDpi);
-            if (item.StartsWith("level:", StringComparison.Ordinal) && int.TryParse(item[6..], out int n)) return Level(host, n, warm);
-            if (item.StartsWith("map:", StringComparison.Ordinal)) return Map(host, item[4..], warm);
-            Console.Error.WriteLine("load: --only takes level:N or map:Levels/NAME");
-            return 2;
-        }
-        finally
-        {
-            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
-        }
-    }
+        using var host = HeadlessHost.Create();
+        Screen.Set(1280, 720, Screen.DefaultDpi);
+        if (item.StartsWith("level:", StringComparison.Ordinal) && int.TryParse(item[6..], out int n)) return Level(host, n, warm);
+        if (item.StartsWith("map:", StringComparison.Ordinal)) return Map(host, item[4..], warm);
+        Console.Error.WriteLine("load: --only takes level:N or map:Levels/NAME");
+        return 2;
+    });
 
     /// <summary>Steps frames until <paramref name="done"/>; answers the wall time in ms and the frame count, or -1.</summary>
     static (double ms, int frames) Until(HeadlessHost host, Func<bool> done, int limit = 600)

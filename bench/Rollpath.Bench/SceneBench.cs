@@ -110,83 +110,76 @@ public static class SceneBench
 
     static double Med(Dictionary<string, List<double>> parts, string name) => parts.TryGetValue(name, out var l) ? Quantile(l, 0.5) : 0;
 
-    static int Child(string scene, int seconds, bool memory)
+    static int Child(string scene, int seconds, bool memory) => WithTempData("scene", data =>
     {
-        var data = Path.Combine(Path.GetTempPath(), "rollpath-scene-" + Environment.ProcessId);
-        Directory.CreateDirectory(data);
         DataFolder.Override(data);
-        if (scene == "menu") StoredConsent.Write(data);
-        Prefs.store = PrefsStore.InFolder(data);
-        Log.minLevel = LogLevel.Warning;
-        try
+        if (scene == "menu")
         {
-            using var host = DesktopHost.Create(new DesktopOptions { width = 1280, height = 720, msaa = true });
-            if (host is null) return 1;
-            var input = InputSimulator.Attach(host.engine);
-            Func<bool> ready;
-            Action<int> play;
-            if (scene.StartsWith("level:", StringComparison.Ordinal) && int.TryParse(scene[6..], out int level))
-            {
-                var starter = LevelDirectStart.Begin(level);
-                ready = () => starter.ready;
-                play = Bot(input, () => GameObject.Find("LEVEL " + GameSession.currentLevelName), () => starter.Restart());
-            }
-            else if (scene.StartsWith("race:", StringComparison.Ordinal) && int.TryParse(scene[5..], out int race))
-            {
-                var starter = MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
-                ready = () => starter.ready;
-                play = Bot(input, () => GameObject.Find("LEVEL"), () => GameSession.Respawn(true, 0f));
-            }
-            else if (scene == "menu")
-            {
-                UserInterface.quitApplication = host.Quit;
-                ResoucesLoader.Begin();
-                ready = () => Globals.appState == AppState.menu && UserInterface.touchActive;
-                play = frame =>
-                {
-                    // the strip scrolled one way and back, a page at a time
-                    if (frame % 90 != 0) return;
-                    bool left = frame / 90 % 8 < 4;
-                    input.Swipe(0, new Vector2(left ? 1000 : 280, 300), new Vector2(left ? 280 : 1000, 300), 20);
-                };
-            }
-            else { Console.Error.WriteLine("scene: --only takes level:N, race:N or menu"); return 2; }
-
-            for (int i = 0; i < 3000 && !ready(); i++) Step(host, memory);
-            if (!ready()) { Console.WriteLine(scene + ": did not get ready"); return 1; }
-            for (int i = 0; i < 30; i++) Step(host, memory);
-            Console.WriteLine(string.Format(inv, Tag + "rssLoad {0:F1}", ResidentMb()));
-            Console.WriteLine(string.Format(inv, Tag + "heapLoad {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
-
-            host.engine.timings = new FrameTimings();
-            var sw = new Stopwatch();
-            var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
-            var total = Stopwatch.StartNew();
-            int frames = 0;
-            var lines = new List<string>();
-            while (total.Elapsed.TotalSeconds < seconds && !host.shouldClose)
-            {
-                play(frames);
-                sw.Restart();
-                Step(host, memory);
-                double ms = sw.Elapsed.TotalMilliseconds;
-                frames++;
-                var t = host.engine.timings;
-                lines.Add(string.Format(inv, "frame {0:F3}\nengine {1:F3}\ngame {2:F3}\nphysics {3:F3}\ndrawing {4:F3}", ms, t.engineMs, t.gameMs, t.physicsMs, t.drawingMs));
-            }
-            double wall = total.Elapsed.TotalSeconds;
-            foreach (var l in lines.SelectMany(l => l.Split('\n'))) Console.WriteLine(Tag + l);
-            Console.WriteLine(string.Format(inv, Tag + "fps {0:F1}", frames / wall));
-            Console.WriteLine(string.Format(inv, Tag + "cpu {0:F2}", (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames)));
-            Console.WriteLine(string.Format(inv, Tag + "rssEnd {0:F1}", ResidentMb()));
-            Console.WriteLine(string.Format(inv, Tag + "heapEnd {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
-            return 0;
+            StoredConsent.Write(data);
+            Prefs.store = PrefsStore.InFolder(data);
         }
-        finally
+        using var host = DesktopHost.Create(new DesktopOptions { width = 1280, height = 720, msaa = true });
+        if (host is null) return 1;
+        var input = InputSimulator.Attach(host.engine);
+        Func<bool> ready;
+        Action<int> play;
+        if (scene.StartsWith("level:", StringComparison.Ordinal) && int.TryParse(scene[6..], out int level))
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            var starter = LevelDirectStart.Begin(level);
+            ready = () => starter.ready;
+            play = Bot(input, () => GameObject.Find("LEVEL " + GameSession.currentLevelName), () => starter.Restart());
         }
-    }
+        else if (scene.StartsWith("race:", StringComparison.Ordinal) && int.TryParse(scene[5..], out int race))
+        {
+            var starter = MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
+            ready = () => starter.ready;
+            play = Bot(input, () => GameObject.Find("LEVEL"), () => GameSession.Respawn(true, 0f));
+        }
+        else if (scene == "menu")
+        {
+            UserInterface.quitApplication = host.Quit;
+            ResoucesLoader.Begin();
+            ready = () => Globals.appState == AppState.menu && UserInterface.touchActive;
+            play = frame =>
+            {
+                // the strip scrolled one way and back, a page at a time
+                if (frame % 90 != 0) return;
+                bool left = frame / 90 % 8 < 4;
+                input.Swipe(0, new Vector2(left ? 1000 : 280, 300), new Vector2(left ? 280 : 1000, 300), 20);
+            };
+        }
+        else { Console.Error.WriteLine("scene: --only takes level:N, race:N or menu"); return 2; }
+
+        for (int i = 0; i < 3000 && !ready(); i++) Step(host, memory);
+        if (!ready()) { Console.WriteLine(scene + ": did not get ready"); return 1; }
+        for (int i = 0; i < 30; i++) Step(host, memory);
+        Console.WriteLine(string.Format(inv, Tag + "rssLoad {0:F1}", ResidentMb()));
+        Console.WriteLine(string.Format(inv, Tag + "heapLoad {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
+
+        host.engine.timings = new FrameTimings();
+        var sw = new Stopwatch();
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        var total = Stopwatch.StartNew();
+        int frames = 0;
+        var lines = new List<string>();
+        while (total.Elapsed.TotalSeconds < seconds && !host.shouldClose)
+        {
+            play(frames);
+            sw.Restart();
+            Step(host, memory);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            frames++;
+            var t = host.engine.timings;
+            lines.Add(string.Format(inv, "frame {0:F3}\nengine {1:F3}\ngame {2:F3}\nphysics {3:F3}\ndrawing {4:F3}", ms, t.engineMs, t.gameMs, t.physicsMs, t.drawingMs));
+        }
+        double wall = total.Elapsed.TotalSeconds;
+        foreach (var l in lines.SelectMany(l => l.Split('\n'))) Console.WriteLine(Tag + l);
+        Console.WriteLine(string.Format(inv, Tag + "fps {0:F1}", frames / wall));
+        Console.WriteLine(string.Format(inv, Tag + "cpu {0:F2}", (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames)));
+        Console.WriteLine(string.Format(inv, Tag + "rssEnd {0:F1}", ResidentMb()));
+        Console.WriteLine(string.Format(inv, Tag + "heapEnd {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
+        return 0;
+    });
 
     /// <summary>One frame: uncapped for the frame-rate figures, at the game's 60 fps cap for the memory run.</summary>
     static void Step(DesktopHost host, bool capped)
