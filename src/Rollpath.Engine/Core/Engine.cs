@@ -40,6 +40,9 @@ public sealed class Engine
 
     public IClock clock { get; }
     readonly List<IEngineSystem> systems = new();
+    /// <summary>The systems in order as an array, made anew when one is added or removed (each phase loops over
+    /// the array of its start, so a change during a phase counts from the next phase).</summary>
+    IEngineSystem[] systemSnapshot = Array.Empty<IEngineSystem>();
     readonly List<Scene> loadedScenes = new();
     readonly Dictionary<Type, object> features = new();
     internal readonly Scene persistentScene;
@@ -93,9 +96,13 @@ public sealed class Engine
         if (systems.Contains(s)) return;
         systems.Add(s);
         systems.Sort((a, b) => a.order.CompareTo(b.order));
+        systemSnapshot = systems.ToArray();
     }
 
-    public void RemoveSystem(IEngineSystem s) => systems.Remove(s);
+    public void RemoveSystem(IEngineSystem s)
+    {
+        if (systems.Remove(s)) systemSnapshot = systems.ToArray();
+    }
     public T? GetSystem<T>() where T : class, IEngineSystem => systems.OfType<T>().FirstOrDefault();
 
     public T? GetFeature<T>() where T : class => features.TryGetValue(typeof(T), out var f) ? (T)f : null;
@@ -329,7 +336,7 @@ public sealed class Engine
         Time.frameCount++;
 
         // 1. input
-        foreach (var s in systems.ToArray()) Safe(s.OnInputPoll, "OnInputPoll");
+        foreach (var s in systemSnapshot) Safe(s.OnInputPoll, "OnInputPoll");
 
         // 2. physics steps
         float step = Time.fixedDeltaTime;
@@ -362,13 +369,13 @@ public sealed class Engine
         if (t is not null) mark = t.Add(ref t.game, mark);
 
         // 6. render
-        foreach (var s in systems.ToArray()) Safe(s.OnRender, "OnRender");
+        foreach (var s in systemSnapshot) Safe(s.OnRender, "OnRender");
         if (t is not null) mark = t.Add(ref t.drawing, mark);
 
         // 7. end of frame
         routines.ResumeEndOfFrame();
         if (t is not null) mark = t.Add(ref t.game, mark);
-        foreach (var s in systems.ToArray()) Safe(s.OnEndOfFrame, "OnEndOfFrame");
+        foreach (var s in systemSnapshot) Safe(s.OnEndOfFrame, "OnEndOfFrame");
         ProcessDestroys();
         if (pendingLoad is { } load)
         {
@@ -391,7 +398,11 @@ public sealed class Engine
             foreach (var c in FrameComponents())
                 if (c.flags.fixedUpdate && c.started && c.isActiveAndEnabled) c.RunFixedUpdate();
             if (t is not null) mark = t.Add(ref t.game, mark);
-            foreach (var s in systems.ToArray()) Safe(() => s.OnFixedStep(step), "OnFixedStep");
+            foreach (var s in systemSnapshot)
+            {
+                try { s.OnFixedStep(step); }
+                catch (Exception e) { Log.Exception(e, "OnFixedStep"); }
+            }
             if (t is not null) mark = t.Add(ref t.physics, mark);
             routines.ResumeFixed();
             if (t is not null) t.Add(ref t.game, mark);
