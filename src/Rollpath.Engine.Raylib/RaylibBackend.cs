@@ -138,6 +138,7 @@ public sealed class RaylibBackend : IEngineSystem
         audio.Shutdown();
         uiRenderer.Dispose();
         renderer.Dispose();
+        input.Dispose();
         if (ReferenceEquals(RenderBackend.current, renderer)) RenderBackend.current = null;
         if (IsWindowReady()) CloseWindow();
     }

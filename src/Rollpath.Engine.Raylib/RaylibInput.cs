@@ -9,12 +9,13 @@ namespace Rollpath.Engine.Raylib;
 /// positions are flipped to the bottom-left frame, keys and buttons keep their presses even when released
 /// within the same frame.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     static readonly (KeyboardKey rl, KeyCode key)[] keyMap = BuildKeyMap();
     static readonly Dictionary<int, KeyCode> byRaylib = keyMap.ToDictionary(k => (int)k.rl, k => k.key);
     readonly InputFrame frame = new();
     bool cursorHidden, cursorLocked;
+    readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
 
     static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {
@@ -71,6 +72,7 @@ internal sealed class RaylibInput
             frame.mousePressed[b] = IsMouseButtonPressed(buttons[b]);
             frame.mouseReleased[b] = IsMouseButtonReleased(buttons[b]);
         }
+        RecoverQuickClicks();
         // The left button is the first touch; a click within one frame still shows as a touch for that frame.
         if (frame.mouseHeld[0] || frame.mousePressed[0]) frame.contacts.Add((0, pos, false));
 
@@ -92,6 +94,22 @@ internal sealed class RaylibInput
         Input.Apply(frame, Time.unscaledDeltaTime);
         ApplyCursor();
     }
+
+    /// <summary>A press and release that both reached raylib within one poll leave its button state as it was:
+    /// the X server's own count of them brings such a click back as a press and release in this frame.</summary>
+    void RecoverQuickClicks()
+    {
+        if (clicks is null) return;
+        clicks.Drain();
+        for (int b = 0; b < 3; b++)
+        {
+            if (frame.mouseHeld[b] || frame.mousePressed[b] || frame.mouseReleased[b]) { clicks.Clear(b); continue; }
+            clicks.DropLoneReleases(b);
+            if (IsCursorOnScreen() && clicks.TakeClick(b)) { frame.mousePressed[b] = true; frame.mouseReleased[b] = true; }
+        }
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     void ApplyCursor()
     {

@@ -291,12 +291,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (parts.Count == 0) return;
         var world = mr.transform.localToWorldMatrix;
 
-        meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.TextureFor(mat.mainTexture);
         meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        var sc = mat.mainTextureScale;
-        var off = mat.mainTextureOffset;
-        SetMaterialUniforms(mat.color.ToVector4(), mat.GetFloat("_Saturation"), shader.isLit ? 1 : 0, new Vector4(sc.X, sc.Y, off.X, off.Y),
-            new Vector3(mat.GetFloat("_Specular"), mat.GetFloat("_Shininess"), mat.GetFloat("_Rim")));
+        if (shader.name == Shader.Silhouette)
+        {
+            meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.TextureFor(null);
+            SetMaterialUniforms(Vector4.One, 1f, 0, new Vector4(1, 1, 0, 0), Vector3.Zero);
+        }
+        else
+        {
+            meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.TextureFor(mat.mainTexture);
+            var sc = mat.mainTextureScale;
+            var off = mat.mainTextureOffset;
+            SetMaterialUniforms(mat.color.ToVector4(), mat.GetFloat("_Saturation"), shader.isLit ? 1 : 0, new Vector4(sc.X, sc.Y, off.X, off.Y),
+                new Vector3(mat.GetFloat("_Specular"), mat.GetFloat("_Shininess"), mat.GetFloat("_Rim")));
+        }
         // A mirroring transform flips the winding once more.
         Rlgl.SetCullFace(world.GetDeterminant() < 0 ? CullBack : CullFront);
         var m = Matrix4x4.Transpose(world);

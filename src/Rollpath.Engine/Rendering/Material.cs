@@ -30,7 +30,11 @@ public sealed class Shader
     public string GetTag(string tag) { lock (tags) return tags.TryGetValue(tag, out var v) ? v : ""; }
     public void SetTag(string tag, string value) { lock (tags) tags[tag] = value; }
 
-    public bool isLit => name is not ("Unlit" or "Unlit/Transparent" or "Sprite" or "Particles" or "Skybox");
+    /// <summary>A replacement shader that draws what it replaces in flat, opaque white, whatever its material (masks
+    /// such as a shadow's silhouette).</summary>
+    public const string Silhouette = "Silhouette";
+
+    public bool isLit => name is not ("Unlit" or "Unlit/Transparent" or "Sprite" or "Particles" or "Skybox" or Silhouette);
     public bool isTransparentByDefault => name is "Transparent" or "Unlit/Transparent" or "Sprite" or "Particles";
 
     public override string ToString() => name;

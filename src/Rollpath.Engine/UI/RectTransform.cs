@@ -132,19 +132,32 @@ public sealed class RectTransform : Component
 
     public void SetParent(RectTransform? newParent, bool worldPositionStays = true) => SetParent(newParent?.transform, worldPositionStays);
 
-    /// <summary>Re-parents. With <paramref name="worldPositionStays"/> the world position is kept and a new anchored
-    /// position computed; otherwise the anchored position, anchors and size are kept.</summary>
+    /// <summary>Re-parents. With <paramref name="worldPositionStays"/> the world rectangle is kept: the anchors stay
+    /// and a new anchored position and size are computed (a stretched rectangle keeps its size under a parent of
+    /// another size); otherwise the anchored position, anchors and size are kept.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         Sync();
         var keep = m_AnchoredPosition;
+        var worldCorners = worldPositionStays ? GetWorldCorners() : null;
         transform.SetParent(newParent, worldPositionStays);
         var p = parent;
         p?.Sync();
         if (worldPositionStays)
         {
             var lp = transform.localPosition;
-            m_AnchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(p is null ? default : p.cachedRect);
+            var parentRect = p is null ? default : p.cachedRect;
+            if (p is not null && worldCorners is not null && transform.localRotation == Quaternion.Identity)
+            {
+                // the same corners seen from the new parent, in this rectangle's own units
+                var a = p.transform.InverseTransformPoint(worldCorners[0]);
+                var b = p.transform.InverseTransformPoint(worldCorners[2]);
+                var scale = transform.localScale;
+                float sx = MathF.Abs(scale.X) < 1e-12f ? 1f : scale.X, sy = MathF.Abs(scale.Y) < 1e-12f ? 1f : scale.Y;
+                var size = new Vector2((b.X - a.X) / sx, (b.Y - a.Y) / sy);
+                m_SizeDelta = size - parentRect.size * (m_AnchorMax - m_AnchorMin);
+            }
+            m_AnchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(parentRect);
         }
         else m_AnchoredPosition = keep;
         hasPushed = false;   // the local position is ours to set now

@@ -64,6 +64,9 @@ public static class CoreTemplates
         ballBehaviour.ballTorvex = torvex;
         torvex.ball = ballBehaviour;
         rig.GetComponent<OrbitCamera>()!.target = ball;
+        BuildBallShadow(root, ball);
+        // the analytics controller of every front end (its desktop service sends nothing)
+        Child(root, "Analytics").AddComponent<Analytics.TrackerController>();
 
         var sparks = Child(root, "Finish Particles");
         sparks.transform.rotation = Quaternion.Identity;
@@ -107,6 +110,42 @@ public static class CoreTemplates
         ball.soundRollFloorLayers = LayerMask.GetMask("Default", "TerrainDynamic", "TerrainNoVertical", "Terrain", "Obstacles");
         ball.soundRollPipeLayers = LayerMask.GetMask("Pipes");
         return go;
+    }
+
+    /// <summary>The ball's contact shadow: a small top-down capture of the ball's silhouette, shown on a plane on the
+    /// ground below it.</summary>
+    static void BuildBallShadow(GameObject root, GameObject ball)
+    {
+        var holder = Child(root, "Ball Shadow");
+        var capture = Child(holder, "Shadow Capture");
+        var cam = capture.AddComponent<Camera>();
+        cam.enabled = false;   // it renders on request only, into its texture
+        cam.orthographic = true;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        cam.cullingMask = 1 << ball.layer;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 8f;
+        var shadowCam = capture.AddComponent<ShadowCam>();
+        shadowCam.captureWidth = shadowCam.captureHeight = 16;   // few texels: sampled bilinearly on the plane, the silhouette gets a soft edge
+        shadowCam.shadowShader = Shader.Find(Shader.Silhouette);
+        // what the capture draws: the ball's glass (only the ball's layer is in view)
+        var glass = ball.GetComponent<MeshRenderer>()?.sharedMaterial?.shader;
+        glass?.SetTag(ShadowCam.ReplacementTag, "Caster");
+
+        var plane = Child(holder, "Shadow Plane");
+        plane.transform.localScale = new Vector3(2f, 1f, 2f);
+        plane.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Plane(1f, 1);
+        var material = new Material(Shader.Find("Unlit/Transparent")) { name = "Ball Shadow", color = new Color(0.05f, 0.07f, 0.12f, 0.42f) };
+        plane.AddComponent<MeshRenderer>().sharedMaterial = material;
+        shadowCam.shadowPlane = plane;
+
+        var shadow = holder.AddComponent<BallShadow>();
+        shadow.ball = ball.transform;
+        shadow.capture = shadowCam;
+        shadow.plane = plane;
+        shadow.planeMaterial = material;
+        shadow.groundLayers = LayerMask.GetMask("TerrainDynamic", "TerrainNoVertical", "Terrain", "Pipes", "Default", "Obstacles");
     }
 
     /// <summary>The spinning core: a striped sphere inside the ball whose poles lie along the spin axis.</summary>
@@ -161,7 +200,7 @@ public static class CoreTemplates
     {
         var go = new GameObject(spritesPath);
         var s = go.AddComponent<SpriteManager>();
-        s.spriteIconLife = Sprite("icon_heart");
+        s.spriteIconLife = Sprite("icon_sphere");
         s.spriteIconPoint = Sprite("icon_star");
         return go;
     }

@@ -298,6 +298,8 @@ public class Game : Singleton<Game>
         yield return null;
         DoStartLevel();
         levelLoadFailed = Live(levelCurrent) is null;
+        // nothing to play: the session holds no level rather than staying in the loading state
+        if (levelLoadFailed) SetGameState(GameState.NoGame);
         Camera?.Enable(true);
         levelLoading = false;
         loadingRoutine = null;

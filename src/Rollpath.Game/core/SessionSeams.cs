@@ -50,8 +50,8 @@ public static class SessionSeams
     /// <summary>Whether the economy exists.</summary>
     public static Func<bool> economyExists = () => Economy.hasInstance;
 
-    /// <summary>Whether the game runs inside the authoring editor.</summary>
-    public static Func<bool> runsInEditor = () => Rollpath.Engine.Engine.current?.inEditMode ?? false;
+    /// <summary>Whether the game runs inside the authoring editor (editing or playing there).</summary>
+    public static Func<bool> runsInEditor = () => Rollpath.Engine.Editor.EditorHost.isInEditor;
 
     /// <summary>Analytics: an event logged by name (the finish path's level-up and level-complete events).</summary>
     public static Action<string>? logEventML;
@@ -86,7 +86,7 @@ public static class SessionSeams
     internal static void ResetStatics()
     {
         economyExists = () => Economy.hasInstance;
-        runsInEditor = () => Rollpath.Engine.Engine.current?.inEditMode ?? false;
+        runsInEditor = () => Rollpath.Engine.Editor.EditorHost.isInEditor;
         logEventML = null;
         setUnlockLevel = null;
         logLevelStatus = null;

@@ -244,6 +244,7 @@ public class TouchHandler : Component
 /// Inside the authoring editor only: a right-click release plays a scripted upward swipe from the bottom edge
 /// through the one-touch events (begin, ten moves one per frame, end), with a marker showing the finger.
 /// </summary>
+[Rollpath.Engine.Editor.RunInEditMode]
 public class GestureSimulator : Component
 {
     public float markerWidth = 80f;
@@ -260,6 +261,11 @@ public class GestureSimulator : Component
     protected override void Start()
     {
         markerSize = markerWidth / Utils.GetScreenTouchMultiplier();
+        if (MarkerRect() is { } rt)
+        {
+            rt.sizeDelta = new Vector2(markerSize, markerSize);
+            rt.anchoredPosition = Vector2.Zero;   // centred on its anchor
+        }
         touches.Clear();
         float step = 100f / Utils.GetScreenTouchMultiplier();
         for (int i = 0; i < 10; i++) touches.Add(new Vector3(0.7f * Screen.width, i * step, 0f));
@@ -273,6 +279,7 @@ public class GestureSimulator : Component
             var p = touches[currentTouchIdx];
             EventManager.FireOneTouchMove(p);
             markerViewportPosition = new Vector2(p.X / Screen.width, p.Y / Screen.height);
+            if (MarkerRect() is { } rt) rt.anchorMin = rt.anchorMax = markerViewportPosition;
             ShowMarker(true);
             currentTouchIdx++;
         }
@@ -289,6 +296,9 @@ public class GestureSimulator : Component
             EventManager.FireOneTouchBegin(touches[0]);
         }
     }
+
+    Rollpath.Engine.UI.RectTransform? MarkerRect() =>
+        marker is not null && marker.IsAlive() ? marker.GetComponent<Rollpath.Engine.UI.RectTransform>() : null;
 
     void ShowMarker(bool show)
     {

@@ -141,7 +141,8 @@ public static class Analytics
             _instance = this;
             parameterName = new List<string>();
             parameterValue = new List<string>();
-            DontDestroyOnLoad(gameObject);
+            // a controller placed on a child lives as long as its root does
+            if (transform.parent is null) DontDestroyOnLoad(gameObject);
             // the session's finish path reports through these
             SessionSeams.logEventML = Tracker.LogEventML;
             SessionSeams.setUnlockLevel = level =>

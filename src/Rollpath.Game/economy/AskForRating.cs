@@ -14,8 +14,10 @@ public static class AskForRating
 
     public static readonly TimeSpan askInterval = TimeSpan.FromHours(48);
 
+    /// <summary>Whether the prompt may show now; never while no store link is set (its Rate could not count).</summary>
     public static bool CanAskForRating()
     {
+        if (RateLink().Trim().Length == 0) return false;
         if (DontAskMeAgain() || DidRate()) return false;
         if (!DidShowBefore()) return true;
         return EconomyClocks.utcNow.Ticks > SafeAdd(GetLastShown(), askInterval).Ticks;

@@ -97,27 +97,33 @@ public partial class Economy
     {
         currentSettings ??= new EconomyVariableSettings(currentSettingsPrefix);
         currentSettings.Overwrite(newSettings);
+        bool raised = RecalculatePoints();
+        // the raised points go into the store with the settings that earned them (a kill after this loses nothing)
+        if (raised && infoLoaded) UserPrefs.setString(kLevelData, LevelData.Encode(userLevelData));
         if (newSettings is not null)
         {
             // the merged current record reaches the store before the pending record's keys are removed,
-            // and both changes go out with the one flush of the delete
+            // and all these changes go out with the one flush of the delete
             currentSettings.SaveToStore();
             newSettings.DeleteFromStore();
             newSettings = null;
         }
-        RecalculatePoints();
+        else if (raised && infoLoaded) UserPrefs.Save();
         adManager?.LoadSettings(currentSettings);
         notificationsManager?.LoadSettings(currentSettings);
     }
 
     /// <summary>Raises each level's points to what its record earns under the current thresholds; points never fall.</summary>
-    public void RecalculatePoints()
+    /// <returns>Whether any level's points rose.</returns>
+    public bool RecalculatePoints()
     {
+        bool raised = false;
         for (int i = 0; i < userLevelData.Length; i++)
         {
             var d = userLevelData[i];
             int p = GetNumberOfPointsForTimeI(i + 1, d.record, currentSettings);
-            if (p > d.currentPoints) d.currentPoints = p;
+            if (p > d.currentPoints) { d.currentPoints = p; raised = true; }
         }
+        return raised;
     }
 }

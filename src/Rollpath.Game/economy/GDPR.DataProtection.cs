@@ -7,6 +7,9 @@ namespace Rollpath.Game.GDPR;
 public static class Config
 {
     public const string preferenceKey = "GDPR";
+    /// <summary>When the stored consent was given on this device (UTC, round-trip text); kept beside the record so
+    /// the record's own form stays as the backend speaks it.</summary>
+    public const string dateKey = "GDPRDate";
     public const string backendPath = "/Ostrevin.GDPRBackend/api/logconsent";
 
     /// <summary>Time allowed for one backend call.</summary>
@@ -191,6 +194,11 @@ public static class DataProtection
             Respond(consentCallback, ConsentStatus.fail);
             return;
         }
+        if (GameLinks.consentBackendHost.value.Trim().Length == 0)
+        {
+            StoreOnDevice(data, consentCallback);
+            return;
+        }
         var call = new BackendCall(data, OnBackendCallResponse, consentCallback);
         // without an engine the call has already ended inside its constructor
         if (!call.isFinished) callInFlight = call;
@@ -240,6 +248,21 @@ public static class DataProtection
         UserPrefs.setString(Config.preferenceKey, newConsentData.ToJson());
         UserPrefs.Save();
         Logger.Log(self, "UpdateStoredConsentData", newConsentData.ToString());
+    }
+
+    /// <summary>
+    /// With no consent backend set, the player's answer is kept on this device: the record under "GDPR" and
+    /// the time it was given under <see cref="Config.dateKey"/>; the callback hears success on the next frame,
+    /// as it would from a backend.
+    /// </summary>
+    static void StoreOnDevice(ConsentData data, ConsentResponse? consentCallback)
+    {
+        EconomyStore.SetDate(Config.dateKey, EconomyClocks.utcNow);
+        UpdateStoredConsentData(data);
+        Rollpath.Engine.Log.Info("Consent: no consent backend is set; the consent is stored on this device");
+        var dispatcher = MainThreadDispatcher.current;
+        if (dispatcher is not null) dispatcher.Post(() => Respond(consentCallback, ConsentStatus.success));
+        else Respond(consentCallback, ConsentStatus.success);
     }
 
     static ConsentData? GetStoredConsentData()

@@ -17,6 +17,8 @@ public class DialogHelp : GenericDialog
     public Image?[] pageImages = Array.Empty<Image?>();
     public int currentIndex;
     public Button? buttonNext;
+    /// <summary>The button's label: "NEXT", and "GOT IT" on the last page, which closes the dialog.</summary>
+    public Text? buttonNextLabel;
 
     public static bool WasViewed() => UserPrefs.getBool(wasViewedPPKey, false);
 
@@ -37,6 +39,7 @@ public class DialogHelp : GenericDialog
     {
         if (IsStartingUp) return;
         UserPrefs.setBool(wasViewedPPKey, true);
+        UserPrefs.Save();   // a later kill does not bring the help back
     }
 
     int pageCount => pageImages.Length;
@@ -56,6 +59,12 @@ public class DialogHelp : GenericDialog
             if (label is not null) label.color = Utils.SetAlpha(label.color, 1f);
         }
         currentIndex = 0;
+        UpdateNextLabel();
+    }
+
+    void UpdateNextLabel()
+    {
+        if (buttonNextLabel is not null) buttonNextLabel.text = currentIndex >= pageCount - 1 ? "GOT IT" : "NEXT";
     }
 
     public void OnButtonNext()
@@ -90,6 +99,7 @@ public class DialogHelp : GenericDialog
         SetShown(At(helpLabels, c), false);
         SetShown(At(helpLabels, n), true);
         currentIndex = n;
+        UpdateNextLabel();
     }
 
     /// <summary>Moves the pivot onto <see cref="pivotRect"/> without moving the rectangle, so fades grow about it.</summary>

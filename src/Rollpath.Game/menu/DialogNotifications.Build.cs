@@ -56,7 +56,7 @@ public partial class DialogNotifications
         item.labelTitle.rectTransform.pivot = new Vector2(0.35f, 0.5f);
         item.labelDescription = UiBuild.Label("Description", root, description, 24, new Vector2(-40, -20), new Vector2(300, 36), align: TextAnchor.MiddleLeft, color: new Color(0.3f, 0.35f, 0.45f, 1));
         item.labelDescription.rectTransform.pivot = new Vector2(0.35f, 0.5f);
-        item.iconQuantity = UiBuild.Image("RewardIcon", root, "icon_heart", new Vector2(150, 0), new Vector2(48, 48));
+        item.iconQuantity = UiBuild.Image("RewardIcon", root, "icon_sphere", new Vector2(150, 0), new Vector2(48, 48));
         item.labelQuantity = UiBuild.Label("Reward", root, "+0", 34, new Vector2(212, 0), new Vector2(90, 50), bold: true, align: TextAnchor.MiddleLeft, color: new Color(0.94f, 0.23f, 0.3f, 1));
         if (closable)
         {

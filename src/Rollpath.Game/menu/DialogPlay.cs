@@ -147,6 +147,8 @@ public class DialogPlayWildcardActivate : GenericDialog
 /// <summary>A notice without behaviour of its own (no wildcards left, run already on a wildcard).</summary>
 public class DialogNotice : GenericDialog
 {
+    public Text? info;
+
     protected override void OnEnable()
     {
         if (IsStartingUp) return;

@@ -36,7 +36,17 @@ public class DialogConsent : GenericDialog
         UpdateOkButton();
     }
 
-    public void OnPrivacyLink() => VantrelGDPR.OpenPrivacyPolicy();
+    /// <summary>Opens the privacy-policy page; with no page set, or one that does not open, the game's own privacy text.</summary>
+    public void OnPrivacyLink()
+    {
+        if (GameLinks.privacyPolicyUrl.value.Trim().Length == 0) { ShowOwnText(); return; }
+        VantrelGDPR.OpenPrivacyPolicy(opened => { if (!opened) ShowOwnText(); });
+    }
+
+    static void ShowOwnText()
+    {
+        if (UserInterface.GetInstance() is { dialogPrivacy: { } text } ui) ui.OpenModalDialog(text, true);
+    }
 
     public void SetInteractable(bool state)
     {
@@ -53,6 +63,25 @@ public class DialogConsent : GenericDialog
     void UpdateOkButton()
     {
         if (buttonOk is not null) buttonOk.interactable = ageConfirmed;
+    }
+}
+
+/// <summary>The game's own privacy text, shown over the consent dialog when no privacy-policy page is set.</summary>
+public class DialogPrivacy : GenericDialog
+{
+    public Text? labelFolder;
+
+    protected override void OnEnable()
+    {
+        if (IsStartingUp) return;
+        if (labelFolder is not null) labelFolder.text = DataFolder.path;
+        FireDialogEnabledEvent();
+    }
+
+    public void OnButtonOk()
+    {
+        Audio.PlaySoundButton();
+        UserInterface.GetInstance()?.CloseModalDialog(false);
     }
 }
 

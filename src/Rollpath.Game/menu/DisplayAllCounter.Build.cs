@@ -37,7 +37,7 @@ public partial class DisplayAllLives
 {
     public static DisplayAllLives Build(RectTransform parent, Vector2 anchoredPosition, AnimationResourceFlow? flow)
     {
-        var c = BuildCounter<DisplayAllLives>("DisplayAllLives", parent, anchoredPosition, "icon_heart", flow);
+        var c = BuildCounter<DisplayAllLives>("DisplayAllLives", parent, anchoredPosition, "icon_sphere", flow);
         var minus = UiBuild.Image("MinusOne", c.rectTransform, "menu_b_minus_one", new Vector2(-15, -90), new Vector2(80, 56));
         minus.gameObject.SetActive(false);
         c.imageMinusOne = minus;
@@ -82,12 +82,13 @@ public partial class DisplayGameTime
     /// <summary>The run time, anchored at the parent's top centre.</summary>
     public static DisplayGameTime Build(RectTransform parent, Vector2 anchoredPosition)
     {
-        var root = UiBuild.Rect("DisplayGameTime", parent, anchoredPosition, new Vector2(240, 70), new Vector2(0.5f, 1));
+        // the boxes hold the widest time ("59:59." and "99") beside the clock
+        var root = UiBuild.Rect("DisplayGameTime", parent, anchoredPosition, new Vector2(300, 70), new Vector2(0.5f, 1));
         root.gameObject.AddComponent<CanvasGroup>();
-        UiBuild.Image("Clock", root, "menu_b_clock", new Vector2(-96, 0), new Vector2(48, 48));
+        UiBuild.Image("Clock", root, "menu_b_clock", new Vector2(-124, 0), new Vector2(48, 48));
         var d = root.gameObject.AddComponent<DisplayGameTime>();
-        d.minsecText = UiBuild.Label("MinSec", root, "00:00.", 44, new Vector2(-10, 0), new Vector2(140, 64), bold: true, align: TextAnchor.MiddleRight);
-        d.hundredsText = UiBuild.Label("Hundreds", root, "00", 30, new Vector2(88, -5), new Vector2(56, 50), bold: true, align: TextAnchor.MiddleLeft);
+        d.minsecText = UiBuild.Label("MinSec", root, "00:00.", 44, new Vector2(-18, 0), new Vector2(170, 64), bold: true, align: TextAnchor.MiddleRight);
+        d.hundredsText = UiBuild.Label("Hundreds", root, "00", 30, new Vector2(95, -5), new Vector2(56, 50), bold: true, align: TextAnchor.MiddleLeft);
         return d;
     }
 }
@@ -127,10 +128,10 @@ public partial class DisplayGameBestTime
         var root = UiBuild.Rect("DisplayGameBestTime", parent, anchoredPosition, new Vector2(300, 80), new Vector2(0.5f, 1));
         root.gameObject.AddComponent<CanvasGroup>();
         var d = root.gameObject.AddComponent<DisplayGameBestTime>();
-        UiBuild.Image("Record", root, "menu_b_level_free", new Vector2(-110, 0), new Vector2(52, 52), sliced: false);
-        UiBuild.Image("RecordStar", root, "icon_star", new Vector2(-110, 0), new Vector2(34, 34));
-        d.minsecText = UiBuild.Label("MinSec", root, "00:00.", 40, new Vector2(0, 0), new Vector2(140, 64), bold: true, align: TextAnchor.MiddleRight);
-        d.hundredsText = UiBuild.Label("Hundreds", root, "00", 28, new Vector2(96, -5), new Vector2(56, 50), bold: true, align: TextAnchor.MiddleLeft);
+        UiBuild.Image("Record", root, "menu_b_level_free", new Vector2(-124, 0), new Vector2(52, 52), sliced: false);
+        UiBuild.Image("RecordStar", root, "icon_star", new Vector2(-124, 0), new Vector2(34, 34));
+        d.minsecText = UiBuild.Label("MinSec", root, "00:00.", 40, new Vector2(-14, 0), new Vector2(160, 64), bold: true, align: TextAnchor.MiddleRight);
+        d.hundredsText = UiBuild.Label("Hundreds", root, "00", 28, new Vector2(94, -5), new Vector2(56, 50), bold: true, align: TextAnchor.MiddleLeft);
         (d.sliderBg, d.slider) = DisplayGamePoints.BuildBar(parent, "DisplayGameBestTime Bar", anchoredPosition + new Vector2(0, -74));
         return d;
     }

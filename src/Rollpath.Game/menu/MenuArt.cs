@@ -33,7 +33,7 @@ public static class MenuArt
     public static Sprite? LevelPlayed(SpriteManager? sm) => Pick(sm, m => m.spriteLevelPlayed, (m, v) => m.spriteLevelPlayed = v, "menu_b_level");
     public static Sprite? LevelFreePlay(SpriteManager? sm) => Pick(sm, m => m.spriteLevelFreePlay, (m, v) => m.spriteLevelFreePlay = v, "menu_b_level_free");
     public static Sprite? ArenaUnlocked(SpriteManager? sm) => Pick(sm, m => m.spriteArenaUnlocked, (m, v) => m.spriteArenaUnlocked = v, "menu_b_center");
-    public static Sprite? IconLife(SpriteManager? sm) => Pick(sm, m => m.spriteIconLife, (m, v) => m.spriteIconLife = v, "icon_heart");
+    public static Sprite? IconLife(SpriteManager? sm) => Pick(sm, m => m.spriteIconLife, (m, v) => m.spriteIconLife = v, "icon_sphere");
     public static Sprite? IconPoint(SpriteManager? sm) => Pick(sm, m => m.spriteIconPoint, (m, v) => m.spriteIconPoint = v, "icon_star");
     public static Sprite? IconWildcard(SpriteManager? sm) => Pick(sm, m => m.spriteIconWildcard, (m, v) => m.spriteIconWildcard = v, "menu_b_wildcard");
     public static Sprite? GiftEnabled(SpriteManager? sm) => Pick(sm, m => m.spriteGiftEnabled, (m, v) => m.spriteGiftEnabled = v, "menu_b_gift");

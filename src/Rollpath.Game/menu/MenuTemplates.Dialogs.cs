@@ -39,7 +39,7 @@ public static partial class MenuTemplates
         TimePair(rt, "Next Time Dif", new Vector2(240, -60), 40, new Color(0.85f, 0.25f, 0.2f, 1f), out var dms, out var dh);
         d.nextTimeMinSecDif = dms;
         d.nextTimeHundredsDif = dh;
-        d.buttonPlay = Green(d, "Button Play", new Vector2(-220, -300), "PLAY", nameof(DialogPlayPoints.OnButtonPlay), "icon_heart");
+        d.buttonPlay = Green(d, "Button Play", new Vector2(-220, -300), "PLAY", nameof(DialogPlayPoints.OnButtonPlay), "icon_sphere");
         d.buttonPlayWildcard = Blue(d, "Button Play Wildcard", new Vector2(220, -300), "FREE", nameof(DialogPlayPoints.OnButtonPlayWildcard), "menu_b_wildcard");
         CloseCross(d);
         return d;
@@ -57,7 +57,7 @@ public static partial class MenuTemplates
         d.currentTimeHundreds = h;
         Paragraph("Reward Info", rt, "Beat it for a new record", 40, new Vector2(-40, -50), new Vector2(700, 60));
         d.textQuantityRecordReward = Label("Reward", rt, "+5", 48, new Vector2(-40, -120), 200, color: new Color(0.2f, 0.6f, 0.3f, 1f));
-        UiBuild.Image("Reward Heart", rt, "icon_heart", new Vector2(60, -118), new Vector2(56, 56));
+        UiBuild.Image("Reward Heart", rt, "icon_sphere", new Vector2(60, -118), new Vector2(56, 56));
         Green(d, "Button Play", new Vector2(0, -270), "PLAY", nameof(DialogPlayRecord.OnButtonPlay), "menu_a_play");
         CloseCross(d);
         return d;
@@ -70,8 +70,8 @@ public static partial class MenuTemplates
         UiBuild.Image("Wildcard", d.rectTransform, "menu_b_wildcard", new Vector2(0, 90), new Vector2(130, 130));
         Paragraph("Info", d.rectTransform, "Spend one free-play card and play this level without losing spheres?", 40,
             new Vector2(0, -60), new Vector2(760, 130));
-        Green(d, "Button Yes", new Vector2(-200, -230), "YES", nameof(DialogPlayWildcardActivate.OnButtonYes));
-        Blue(d, "Button No", new Vector2(200, -230), "NO", nameof(UserInterface.OnButtonDialogsOutsideCloser), target: building);
+        Green(d, "Button Yes", new Vector2(-215, -230), "YES", nameof(DialogPlayWildcardActivate.OnButtonYes));
+        Blue(d, "Button No", new Vector2(215, -230), "NO", nameof(UserInterface.OnButtonDialogsOutsideCloser), target: building);
         return d;
     }
 
@@ -79,7 +79,7 @@ public static partial class MenuTemplates
     {
         var d = Dialog<DialogNotice>(name, parent, new Vector2(900, 560));
         Title(d, title);
-        Paragraph("Info", d.rectTransform, text, 40, new Vector2(0, 20), new Vector2(760, 180));
+        d.info = Paragraph("Info", d.rectTransform, text, 40, new Vector2(0, 20), new Vector2(760, 180));
         Green(d, "Button Ok", new Vector2(0, -190), "OK", nameof(DialogNotice.OnButtonOk));
         return d;
     }
@@ -106,9 +106,9 @@ public static partial class MenuTemplates
             ("Button Decline", "NO", nameof(DialogNoLivesWildcard.CloseDialog), null));
 
     static DialogNoLives BuildNoLives(RectTransform parent) =>
-        NoLivesChoice<DialogNoLives>("Dialog No Lives", parent, ("Heart", "icon_heart"),
+        NoLivesChoice<DialogNoLives>("Dialog No Lives", parent, ("Heart", "icon_sphere"),
             "Collect free spheres, or earn more by setting records.",
-            ("Button Reward", "GET MORE", nameof(DialogNoLives.OnReward), "icon_heart"),
+            ("Button Reward", "GET MORE", nameof(DialogNoLives.OnReward), "icon_sphere"),
             ("Button Improve", "MENU", nameof(DialogNoLives.OnImprove), "menu_a_home"));
 
     /// <summary>The out-of-spheres layout: title, a picture, a line of text, a green and a blue choice.</summary>
@@ -120,20 +120,20 @@ public static partial class MenuTemplates
         Title(d, "NO SPHERES LEFT");
         UiBuild.Image(picture.name, d.rectTransform, picture.sprite, new Vector2(0, 110), new Vector2(140, 140));
         Paragraph("Info", d.rectTransform, info, 40, new Vector2(0, -50), new Vector2(760, 120));
-        Green(d, green.name, new Vector2(-200, -240), green.label, green.method, green.icon);
-        Blue(d, blue.name, new Vector2(200, -240), blue.label, blue.method, blue.icon);
+        Green(d, green.name, new Vector2(-215, -240), green.label, green.method, green.icon);
+        Blue(d, blue.name, new Vector2(215, -240), blue.label, blue.method, blue.icon);
         return d;
     }
 
     static DialogLowLives BuildLowLives(RectTransform parent)
     {
         var d = Dialog<DialogLowLives>("Dialog Low Lives", parent, new Vector2(900, 700));
-        UiBuild.Image("Heart", d.rectTransform, "icon_heart", new Vector2(-90, 180), new Vector2(120, 120));
+        UiBuild.Image("Heart", d.rectTransform, "icon_sphere", new Vector2(-90, 180), new Vector2(120, 120));
         d.livesQuantity = Label("Lives Quantity", d.rectTransform, "20", 80, new Vector2(60, 180), 200);
         d.livesTitle = Label("Lives Title", d.rectTransform, "SPHERES LEFT!", 56, new Vector2(0, 60), 800);
         Paragraph("Info", d.rectTransform, "Five points on a level and a new record both give spheres.", 38, new Vector2(0, -60), new Vector2(760, 110));
-        Green(d, "Button Reward", new Vector2(-200, -240), "GET MORE", nameof(DialogLowLives.OnReward), "icon_heart");
-        Blue(d, "Button Improve", new Vector2(200, -240), "IMPROVE", nameof(DialogLowLives.OnImprove), "icon_star");
+        Green(d, "Button Reward", new Vector2(-215, -240), "GET MORE", nameof(DialogLowLives.OnReward), "icon_sphere");
+        Blue(d, "Button Improve", new Vector2(215, -240), "IMPROVE", nameof(DialogLowLives.OnImprove), "icon_star");
         CloseCross(d);
         return d;
     }
@@ -143,13 +143,13 @@ public static partial class MenuTemplates
         var d = Dialog<DialogHelp>("Dialog Help", parent, new Vector2(1100, 880));
         var rt = d.rectTransform;
         Title(d, "HOW TO PLAY");
-        var pictures = new[] { "menu_a_splash", "menu_a_clock", "icon_heart" };
+        var pictures = new[] { "menu_a_splash", "menu_a_clock", "icon_sphere" };
         var sizes = new[] { new Vector2(600, 338), new Vector2(260, 260), new Vector2(260, 260) };
         var texts = new[]
         {
             "Swipe across the screen to roll the sphere along the path.",
             "Reach the goal fast: the faster the run, the more points, up to five.",
-            "Each run costs a sphere. Free-play cards and five-point levels cost none.",
+            "Each start costs a sphere, and so does a restart after a fall before a checkpoint.",
         };
         UiBuild.Image("Pages Bg", rt, "bar", new Vector2(0, -250), new Vector2(50 * pictures.Length + 30, 48), Utils.SetAlpha(ink, 0.35f), sliced: true);
         d.helpImages = new Image?[pictures.Length];
@@ -162,6 +162,7 @@ public static partial class MenuTemplates
             d.pageImages[i] = UiBuild.Image("Page " + (i + 1), rt, "circle", new Vector2((i - 1) * 50, -250), new Vector2(28, 28), new Color(0.5f, 0.5f, 0.5f, 1f));
         }
         d.buttonNext = Green(d, "Button Next", new Vector2(0, -350), "NEXT", nameof(DialogHelp.OnButtonNext));
+        d.buttonNextLabel = d.buttonNext.transform.Find("Label")?.GetComponent<Text>();
         var pivot = RectTransform.Create("Pivot", rt);
         pivot.sizeDelta = Vector2.Zero;
         pivot.anchoredPosition = new Vector2(0, 0);
@@ -228,7 +229,7 @@ public static partial class MenuTemplates
         UiBuild.Image("Badge", record, "menu_a_record", new Vector2(-330, 0), new Vector2(130, 130));
         d.textNewRecord = Label("Text New Record", record, "NEW RECORD!", 60, new Vector2(-20, 0), 460, color: new Color(0.94f, 0.5f, 0.12f, 1f));
         d.textQuantityRecordReward1 = Label("Reward", record, "+5", 52, new Vector2(280, 0), 140, color: new Color(0.2f, 0.6f, 0.3f, 1f));
-        var heart = UiBuild.Image("Reward Heart", record, "icon_heart", new Vector2(370, 0), new Vector2(64, 64));
+        var heart = UiBuild.Image("Reward Heart", record, "icon_sphere", new Vector2(370, 0), new Vector2(64, 64));
         d.recordAnimationOrigin = heart.rectTransform;
         d.parentNewRecord = record.gameObject;
 
@@ -252,7 +253,7 @@ public static partial class MenuTemplates
         PointRow(d.rectTransform, new Vector2(0, 130), 80, 14).ToList().ForEach(p => p!.color = Color.white);
         Paragraph("Info", d.rectTransform, "This level now plays for free. Beat your record to win", 38, new Vector2(0, -10), new Vector2(760, 110));
         d.textQuantityRecordReward = Label("Reward", d.rectTransform, "+5", 56, new Vector2(-40, -110), 160, color: new Color(0.2f, 0.6f, 0.3f, 1f));
-        UiBuild.Image("Heart", d.rectTransform, "icon_heart", new Vector2(70, -108), new Vector2(64, 64));
+        UiBuild.Image("Heart", d.rectTransform, "icon_sphere", new Vector2(70, -108), new Vector2(64, 64));
         Green(d, "Button Ok", new Vector2(0, -230), "OK", nameof(DialogFinish5Points.OnButtonOk));
         return d;
     }
@@ -275,8 +276,8 @@ public static partial class MenuTemplates
         Title(d, "ENJOYING THE GAME?");
         PointRow(d.rectTransform, new Vector2(0, 80), 80, 14).ToList().ForEach(p => p!.color = new Color(1f, 0.8f, 0.25f, 1f));
         Paragraph("Info", d.rectTransform, "A rating in the store helps a lot.", 40, new Vector2(0, -40), new Vector2(760, 80));
-        Green(d, "Button Rate", new Vector2(-200, -210), "RATE", nameof(DialogRateOurApp.OnRateButtonClick), "icon_star");
-        Blue(d, "Button Never", new Vector2(200, -210), "NEVER", nameof(DialogRateOurApp.OnDontAskMeAgain));
+        Green(d, "Button Rate", new Vector2(-215, -210), "RATE", nameof(DialogRateOurApp.OnRateButtonClick), "icon_star");
+        Blue(d, "Button Never", new Vector2(215, -210), "NEVER", nameof(DialogRateOurApp.OnDontAskMeAgain));
         CloseCross(d);
         return d;
     }
@@ -314,6 +315,25 @@ public static partial class MenuTemplates
         d.toggleAge.onClick.AddPersistentListener(d, nameof(DialogConsent.OnAgeToggle));
         UiBuild.Label("Toggle Label", rt, "I am 16 years or older", 40, new Vector2(60, -160), new Vector2(600, 60), true, TextAnchor.MiddleLeft, ink);
         d.buttonOk = MakeButton("Button Ok", rt, "menu_a_button_green", new Vector2(0, -320), buttonSize, ui, nameof(UserInterface.OnButtonConsent), "OK");
+        return d;
+    }
+
+    static DialogPrivacy BuildPrivacy(RectTransform parent)
+    {
+        var d = Dialog<DialogPrivacy>("Dialog Privacy", parent, new Vector2(1300, 1040));
+        var rt = d.rectTransform;
+        Title(d, "PRIVACY");
+        Paragraph("Text", rt,
+            "Rollpath keeps your progress on this computer only: lives, free-play cards, points and best times, " +
+            "the map profile (name, coins, cups, balls and themes), sound and music switches, your consent and a " +
+            "random device number made on first start. They are stored in this folder:", 34, new Vector2(0, 200), new Vector2(1160, 260));
+        d.labelFolder = Paragraph("Folder", rt, "", 30, new Vector2(0, 40), new Vector2(1160, 60));
+        Paragraph("Services", rt,
+            "Nothing leaves this computer unless a service address is set in settings.json in that folder: a consent " +
+            "backend receives your consent record, a settings address is asked for new point times, and a country " +
+            "service is asked for your country's flag. Advertising, sharing and analytics send nothing on the desktop.",
+            34, new Vector2(0, -150), new Vector2(1160, 300));
+        Green(d, "Button Ok", new Vector2(0, -400), "OK", nameof(DialogPrivacy.OnButtonOk));
         return d;
     }
 

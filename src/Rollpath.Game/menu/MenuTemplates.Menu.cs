@@ -56,7 +56,7 @@ public static partial class MenuTemplates
         ui.displayGameTime = DisplayGameTime.Build(canvas, new Vector2(0, -46));
         ui.displayGamePoints = DisplayGamePoints.Build(canvas, new Vector2(0, -118));
         ui.displayGameBestTime = DisplayGameBestTime.Build(canvas, new Vector2(0, -118));
-        ui.displayWildcardGame = DisplayWildcardGame.Build(canvas, new Vector2(170, -46));
+        ui.displayWildcardGame = DisplayWildcardGame.Build(canvas, new Vector2(212, -150));   // under the lives counter it spares
 
         var holder = RectTransform.Create("Checkpoint Holder", canvas);
         holder.sizeDelta = new Vector2(1000, 200);

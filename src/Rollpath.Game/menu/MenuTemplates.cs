@@ -76,6 +76,7 @@ public static partial class MenuTemplates
         ui.dialogPlayWildcardActivate = BuildPlayWildcardActivate(modal);
         ui.dialogNoWildcards = BuildNotice(modal, "Dialog No Wildcards", "NO FREE-PLAY CARDS", "You have no free-play cards left.\nFinish levels with five points to win more.");
         ui.dialogGameAlreadyWildcard = BuildNotice(modal, "Dialog Game Already Wildcard", "ALREADY FREE", "This run is already played on a free-play card.");
+        ui.dialogLevelNotLoaded = BuildNotice(modal, "Dialog Level Not Loaded", "LEVEL NOT AVAILABLE", "");
         ui.dialogLowLives = BuildLowLives(modal);
         ui.dialogHelp = BuildHelp(modal);
         ui.bubblePoints = BuildBubblePoints(modal);
@@ -86,6 +87,7 @@ public static partial class MenuTemplates
         ui.dialogNotifications = DialogNotifications.Build(modal);
         ui.dialogConsent = BuildConsent(ui, modal);
         ui.dialogConsentError = BuildConsentError(modal);
+        ui.dialogPrivacy = BuildPrivacy(modal);
 
         BuildFlows(ui, canvasRt);
 

@@ -82,6 +82,14 @@ public partial class UserInterface
         while (Game.IsLevelLoading()) yield return null;
         yield return null;
         yield return null;
+        if (Game.levelLoadFailed)
+        {
+            // back to the strip with a word; no run started, so no life was spent
+            if (dialogLevelNotLoaded?.info is { } info)
+                info.text = "Level " + levelNumber.ToString(CultureInfo.InvariantCulture) + " could not be loaded. No sphere was spent.";
+            yield return ExitCo(0f, dialogLevelNotLoaded);
+            yield break;
+        }
 
         if (displayAllPoints is not null) displayAllPoints.rectTransform.anchoredPosition = pointsDisplayInLevel;
         buttonPause?.gameObject.SetActive(true);
@@ -146,6 +154,8 @@ public partial class UserInterface
 
     public void OnWillRespawn()
     {
+        // the in-level reset before any checkpoint and a fall before any checkpoint restart the run as well
+        if (Game.gameState == GameState.SpawningForRestart) ResetLevelDisplays();
         if (Game.currentGameMode != GameMode.Normal || Economy.lives != 0)
         {
             FinishRespawn();
@@ -187,21 +197,25 @@ public partial class UserInterface
 
     public void OnRestartGame()
     {
-        if (IsNormalMode(Game.currentGameMode))
-        {
-            levelDataOnLevelStart = Economy.GetLevelData(Game.currentLevelNumber)?.Copy();
-            displayGameTime?.Reset();
-            displayGamePoints?.Reset();
-            displayGameBestTime?.Reset();
-            ShowPointsOrBestTime(Game.currentLevelNumber);
-            displayWildcardGame?.gameObject.SetActive(Game.currentGameMode == GameMode.NormalWildcard);
-        }
+        ResetLevelDisplays();
         touchActive = false;
         SyncDisplays(true);
         FadeBlackScreen(1f, 0.25f);
         Game.Unpause(false);
         Game.StopBall();
         Game.Respawn(true, 0.25f);
+    }
+
+    /// <summary>A new run from the level start: the time, the points still to earn and the best time start again.</summary>
+    void ResetLevelDisplays()
+    {
+        if (!IsNormalMode(Game.currentGameMode)) return;
+        levelDataOnLevelStart = Economy.GetLevelData(Game.currentLevelNumber)?.Copy();
+        displayGameTime?.Reset();
+        displayGamePoints?.Reset();
+        displayGameBestTime?.Reset();
+        ShowPointsOrBestTime(Game.currentLevelNumber);
+        displayWildcardGame?.gameObject.SetActive(Game.currentGameMode == GameMode.NormalWildcard);
     }
 
     public void OnGameWillFinish()

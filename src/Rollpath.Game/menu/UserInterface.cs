@@ -63,6 +63,7 @@ public partial class UserInterface : Component
     public DialogPlayPoints? dialogPlayPoints;
     public DialogPlayRecord? dialogPlayRecord;
     public GenericDialog? dialogNoWildcards;
+    public DialogNotice? dialogLevelNotLoaded;
     public GenericDialog? dialogGameAlreadyWildcard;
     public DialogPlayWildcardActivate? dialogPlayWildcardActivate;
     public DialogFinish? dialogFinish;
@@ -70,6 +71,7 @@ public partial class UserInterface : Component
     public DialogDataUpdated? dialogDataUpdated;
     public DialogConsent? dialogConsent;
     public DialogConsentError? dialogConsentError;
+    public DialogPrivacy? dialogPrivacy;
     public Text? labelCheckpoint;
     [NonSerialized] public Tween? tweenFadeTopMenu;
     public float alphaTopMenu = 1f;
@@ -145,7 +147,8 @@ public partial class UserInterface : Component
         switch (Globals.appState)
         {
             case AppState.menu:
-                if (currentModalDialogs.Count == 0) Quit();
+                // the consent dialog is not passed by the back key: without consent the player leaves
+                if (currentModalDialogs.Count == 0 || currentModalDialogs[^1] == dialogConsent) Quit();
                 else CloseModalDialog(true);
                 break;
             case AppState.game:

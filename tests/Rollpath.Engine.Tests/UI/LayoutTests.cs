@@ -79,6 +79,26 @@ public class LayoutTests
         Assert.True(child.ContainsWorldPoint(new Vector2(world.X, world.Y)));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void AStretchedRectangleKeepsItsWorldRectangleUnderAParentOfAnotherSize(float scale)
+    {
+        using var f = new UIFixture();
+        var page = UIFixture.Rect("page", f.root, C, C, C, new(300, 0), new(400, 500));
+        var layer = UIFixture.Rect("layer", f.root, new(0, 0), new(1, 1), C, new(0, 0), new(0, 0));
+        layer.localScale = new Vector3(scale, scale, 1);
+        var bg = UIFixture.Rect("bg", page, new(0, 0), new(1, 1), C, new(0, 0), new(-20, -20));
+        var before = bg.GetWorldCorners();
+
+        bg.SetParent(layer, worldPositionStays: true);
+        var after = bg.GetWorldCorners();
+        AssertNear(new(before[0].X, before[0].Y), after[0]);
+        AssertNear(new(before[2].X, before[2].Y), after[2]);
+        Assert.Equal(new Vector2(0, 0), bg.anchorMin);
+        Assert.Equal(new Vector2(1, 1), bg.anchorMax);
+    }
+
     [Fact]
     public void ReparentingKeepsWorldPlaceOrAnchoredValues()
     {

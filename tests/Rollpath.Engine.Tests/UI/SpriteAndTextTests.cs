@@ -46,7 +46,7 @@ public class SpriteAndTextTests : IDisposable
     {
         var atlas = SpriteAtlas.Load("Sprites/UI");
         Assert.NotNull(atlas);
-        foreach (var n in new[] { "panel", "button", "icon_star", "icon_heart", "circle", "bar" })
+        foreach (var n in new[] { "panel", "button", "icon_star", "icon_sphere", "circle", "bar" })
         {
             var s = atlas!.GetSprite(n);
             Assert.False(s.isEmpty, n);

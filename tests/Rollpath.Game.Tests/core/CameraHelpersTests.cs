@@ -51,6 +51,41 @@ public class CameraHelpersTests
     }
 
     [Fact]
+    public void TheBallsShadowLiesOnTheGroundBelowItFadesWithHeightAndHidesWithTheBall()
+    {
+        using var w = new CoreWorld(realAssets: true);
+        GameTemplates.RegisterAll();
+        var game = Assets.Instantiate(CoreTemplates.gamePath)!;
+        var floor = new GameObject("Floor") { layer = LayerMask.NameToLayer("Terrain") };
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var ball = game.transform.Find("TheBall")!;
+        ball.GetComponent<Rigidbody>()!.isKinematic = true;
+        var shadow = game.GetComponentInChildren<BallShadow>()!;
+        var plane = shadow.plane!;
+
+        ball.position = new Vector3(2, 0.5f, 3);
+        w.host.Step(2);
+        Assert.True(plane.activeSelf);
+        Assert.True(Vector3.Distance(new Vector3(2, 0.02f, 3), plane.transform.position) < 1e-3f, $"plane at {plane.transform.position}");
+        var capture = shadow.capture!;
+        Assert.True(capture.gameObject.activeSelf);
+        Assert.True(Vector3.Distance(new Vector3(2, 4.5f, 3), capture.transform.position) < 1e-3f);
+        Assert.True(Vector3.Dot(capture.transform.forward, -Vector3.UnitY) > 0.999f, "the capture looks straight down");
+        float onGround = shadow.planeMaterial!.color.a;
+
+        ball.position = new Vector3(2, 6.5f, 3);
+        w.host.Step(2);
+        Assert.True(shadow.planeMaterial.color.a < onGround, "a ball in the air casts a fainter shadow");
+        Assert.Equal(0.02f, plane.transform.position.Y, 3);
+
+        ball.position = new Vector3(50, 1, 0);   // nothing below
+        w.host.Step(2);
+        Assert.False(plane.activeSelf);
+        Assert.False(capture.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void LabelFollowerTakesTheOrbitCameraOnceAndKeepsTheLabelAboveTheTarget()
     {
         using var w = new CoreWorld();

@@ -143,20 +143,28 @@ public class TouchInputTests : IDisposable
     [Fact]
     public void In_the_editor_a_right_click_release_plays_an_upward_swipe_of_ten_points()
     {
-        SessionSeams.runsInEditor = () => true;
         Screen.Set(1000, 750, 0f);   // no density: one reference unit is a pixel of a 750 pixel high screen
+        // outside the editor it does nothing
         var sim = new GameObject("Gestures").AddComponent<GestureSimulator>();
+        var canvas = new GameObject("Canvas").AddComponent<Rollpath.Engine.UI.Canvas>();
+        var marker = Rollpath.Engine.UI.RectTransform.Create("Marker", canvas.GetComponent<Rollpath.Engine.UI.RectTransform>());
+        sim.marker = marker.gameObject;
         w.host.Step();
+        Assert.DoesNotContain(Frame(s => s.Click(1)), e => e.StartsWith("1 "));
+
+        // in the editor, while editing, a right click plays the swipe
+        using var editor = Rollpath.Engine.Editor.EditRunner.On(w.host);
         var played = Frame(s => s.Click(1)).Where(e => e.StartsWith("1 ")).ToList();
-        for (int i = 0; i < 12; i++) played.AddRange(Frame());
+        var sizes = new List<Vector2>();
+        for (int i = 0; i < 12; i++) { played.AddRange(Frame()); if (marker.gameObject.activeSelf) sizes.Add(marker.anchorMin); }
         var expected = new List<string> { "1 begin 700,0" };
         for (int i = 0; i < 10; i++) expected.Add($"1 move 700,{100 * i}");
         expected.Add("1 end 700,900");
         Assert.Equal(expected, played);
         Assert.False(sim.simulate);
-
-        SessionSeams.runsInEditor = () => false;
-        Assert.DoesNotContain(Frame(s => s.Click(1)), e => e.StartsWith("1 "));
+        Assert.Equal(new Vector2(80, 80), marker.sizeDelta);
+        Assert.Contains(new Vector2(0.7f, 500f / 750f), sizes);   // the marker follows the finger
+        Assert.False(marker.gameObject.activeSelf);
     }
 
     [Theory]

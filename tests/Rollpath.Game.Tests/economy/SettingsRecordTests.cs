@@ -208,6 +208,9 @@ public class SettingsRecordTests : IDisposable
         Assert.Equal(new float[] { 40, 30, 20, 17.5f, 10 }, stored.GetTimesForLevel(1));
         Assert.Equal(8, stored.livesForRecord);
         Assert.Equal(30, stored.notifications![NotificationName.DailyReward].reward);
+        // and the raised points with them
+        Assert.True(Economy.LevelData.Decode(TestStore.GetString("kLevelData_"), out var records));
+        Assert.Equal(4, records[0].currentPoints);
 
         // thresholds that would lower points keep them
         e.newSettings = new EconomyVariableSettings(Economy.newSettingsPrefix)

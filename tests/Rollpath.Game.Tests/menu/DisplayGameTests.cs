@@ -43,6 +43,43 @@ public sealed class DisplayGameTests : IDisposable
         Assert.Equal("00:00.", d.minsecText.text);
     }
 
+    static (float left, float right) Span(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return (c[0].X, c[2].X);
+    }
+
+    /// <summary>The drawn text's left and right edge: its width placed in its box by the alignment.</summary>
+    static (float left, float right) Drawn(Text t)
+    {
+        var (l, r) = Span(t.rectTransform);
+        float w = t.preferredWidth * t.rectTransform.lossyScale.X;
+        return t.alignment is TextAnchor.MiddleRight ? (r - w, r) : (l, l + w);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(599.99f)]
+    [InlineData(2888.88f)]
+    [InlineData(3599.99f)]
+    public void Every_time_up_to_the_timers_cap_is_drawn_clear_of_its_icon(float t)
+    {
+        var run = DisplayGameTime.Build(kit.canvas, new Vector2(0, -40));
+        var best = DisplayGameBestTime.Build(kit.canvas, new Vector2(0, -200));
+        kit.host.Step();
+        foreach (var (root, minsec, hundreds) in new[] { (run.rectTransform, run.minsecText!, run.hundredsText!), (best.rectTransform, best.minsecText!, best.hundredsText!) })
+        {
+            DisplayGameTime.ShowTime(t, minsec, hundreds);
+            var icon = root.transform.GetChild(0).GetComponent<RectTransform>()!;
+            var (ml, mr) = Drawn(minsec);
+            var (hl, _) = Drawn(hundreds);
+            Assert.True(ml >= Span(icon).right, $"{root.name}: '{minsec.text}' starts at {ml}, under the icon that ends at {Span(icon).right}");
+            Assert.True(minsec.preferredWidth <= minsec.rectTransform.rect.width, $"{root.name}: '{minsec.text}' is wider than its box");
+            Assert.True(hundreds.preferredWidth <= hundreds.rectTransform.rect.width, $"{root.name}: '{hundreds.text}' is wider than its box");
+            Assert.True(hl >= mr - 0.5f, $"{root.name}: the hundredths overlap the seconds");
+        }
+    }
+
     [Fact]
     public void Points_grey_one_by_one_as_the_run_passes_each_limit()
     {

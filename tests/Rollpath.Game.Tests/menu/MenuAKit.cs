@@ -36,6 +36,13 @@ public sealed class MenuAKit : IDisposable
         Settings.store = SettingsStore.InFolder(folder, Settings.registry);
     }
 
+    /// <summary>Writes one value into the settings file and reads it afresh.</summary>
+    public void SetSetting(string key, string value)
+    {
+        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), new System.Text.Json.Nodes.JsonObject { [key] = value }.ToJsonString());
+        Settings.store = SettingsStore.InFolder(folder, Settings.registry);
+    }
+
     public static void ResetStatics()
     {
         Economy.ResetStatics();

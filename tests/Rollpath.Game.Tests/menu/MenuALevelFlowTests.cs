@@ -108,16 +108,6 @@ public sealed class MenuALevelFlowTests : IDisposable
     public void LevelTemplatePath(int level, GameMode mode, string path) =>
         Assert.Equal(path, UserInterface.LevelPrefabPath(level, mode));
 
-    [Fact]
-    public void AMissingLevelIsLoggedAndTheStartStillEndsInTheLevelState()
-    {
-        // every level of the map ships; one past the last has no file
-        ui.StartLevel(55, GameMode.Normal);
-        Assert.True(kit.StepUntil(() => Globals.appState == AppState.game, 600));
-        Assert.Contains(kit.log.Texts, t => t.Contains("ERROR : level 55 prefab not found at path: LevelPrefabs/Level.55/Level.55"));
-        Assert.True(UserInterface.touchActive);
-    }
-
     [Theory]
     [InlineData(2, "Dialog No Lives Wildcard")]
     [InlineData(0, "Dialog No Lives")]
@@ -247,6 +237,45 @@ public sealed class MenuALevelFlowTests : IDisposable
         Assert.Equal(lives - 1, Economy.lives);
         RunFor(1f);
         Assert.Equal(lives - 2, Economy.lives);
+    }
+
+    [Theory]
+    [InlineData("reset button")]
+    [InlineData("pause restart")]
+    public void ANewRunFromTheStartLightsTheFivePointsAgainAndFillsTheBar(string how)
+    {
+        EnterLevel();
+        var times = Economy.GetPointTimesForLevel(1)!;
+        RunFor(times[3] + 1f);   // two points lost
+        kit.host.StepSeconds(0.3f);
+        var points = ui.displayGamePoints!;
+        Assert.Equal(3, points.currentPoints);
+        if (how == "reset button") ui.OnButtonReset();
+        else { ui.OnButtonPause(); ui.dialogPause!.OnButtonRestart(); }
+        Assert.True(kit.StepUntil(() => Game.gameState == S.ReadyToStart && !ui.blackScreen!.enabled, 120));
+        kit.host.StepSeconds(0.2f);
+        Assert.Equal(5, points.currentPoints);
+        Assert.Equal(1f, points.slider!.fillAmount);
+        Assert.All(points.points, p => Assert.Equal(Color.white, p!.color));
+        Assert.Equal("00:00.", ui.displayGameTime!.minsecText!.text);
+    }
+
+    [Fact]
+    public void ALevelThatDoesNotLoadBringsThePlayerBackToTheStripWithAWordAndCostsNothing()
+    {
+        int lives = Economy.lives;
+        // every level of the map ships; one past the last has no file
+        ui.StartLevel(55, GameMode.Normal);
+        Assert.True(kit.StepUntil(() => ui.currentModalDialogs.Contains(ui.dialogLevelNotLoaded!), 900));
+        Assert.Contains(kit.log.Texts, t => t.Contains("ERROR : level 55 prefab not found at path: LevelPrefabs/Level.55/Level.55"));
+        Assert.True(kit.StepUntil(() => UserInterface.touchActive && !ui.blackScreen!.enabled, 300));
+        Assert.Equal(AppState.menu, Globals.appState);
+        Assert.Equal(S.NoGame, Game.gameState);
+        Assert.Equal(lives, Economy.lives);
+        Assert.Contains("Level 55", ui.dialogLevelNotLoaded!.info!.text);
+        Assert.False(ui.buttonPause!.gameObject.activeSelf);
+        ui.OnBackKey();   // closes the notice; the strip is usable again
+        Assert.Empty(ui.currentModalDialogs);
     }
 
     [Fact]
@@ -428,6 +457,7 @@ public sealed class MenuAAfterLevelTests : IDisposable
     [Fact]
     public void AVisitThatEarnedPointsAsksForARatingOnceTheTotalReachesSixty()
     {
+        kit.SetSetting("storePageUrl", "https://store.example/rollpath");
         kit.StoreConsent();
         MenuAKit.HelpSeen();
         kit.StartMenu();

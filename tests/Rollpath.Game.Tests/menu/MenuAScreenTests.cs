@@ -214,6 +214,7 @@ public sealed class MenuAScreenTests : IDisposable
     [Fact]
     public void ConsentOkNeedsTheAgeAndShowsTheLoadingScreen()
     {
+        kit.SetSetting("consentBackendHost", "https://127.0.0.1:1");   // set, but nothing listens
         kit.StartMenu();
         Assert.True(kit.StepUntil(() => ui.dialogConsent!.gameObject.activeSelf, 60));
         kit.host.StepSeconds(0.2f);
@@ -228,11 +229,45 @@ public sealed class MenuAScreenTests : IDisposable
         Assert.True(ui.loadingImage!.gameObject.activeSelf);
         Assert.Equal(0.3f, ui.blackScreen!.color.a);
 
-        // no backend answers here: the request fails and the error dialog opens above the consent dialog
+        // the backend does not answer: the request fails and the error dialog opens above the consent dialog
         Assert.True(kit.StepUntil(() => ui.currentModalDialogs.Count == 2, 1200));
         Assert.Same(ui.dialogConsentError, ui.currentModalDialogs[1]);
         Assert.True(UserInterface.touchActive);
         Assert.False(ui.loadingImage.gameObject.activeSelf);
+        Assert.False(VantrelGDPR.haveConsent);
+    }
+
+    [Fact]
+    public void WithoutAConsentBackendOkKeepsTheConsentHereAndTheFirstStartGoesOn()
+    {
+        kit.StartMenu();
+        Assert.True(kit.StepUntil(() => ui.dialogConsent!.gameObject.activeSelf, 60));
+        kit.host.StepSeconds(0.2f);
+        kit.Click(ui.dialogConsent!.toggleAge!);
+        kit.Click(ui.dialogConsent.buttonOk!);
+        Assert.True(kit.StepUntil(() => VantrelGDPR.haveConsent && UserInterface.touchActive, 120));
+        // the consent dialog is gone and the first start's help comes up
+        Assert.True(kit.StepUntil(() => ui.currentModalDialogs.Count == 1 && ui.currentModalDialogs[0] == ui.dialogHelp, 60));
+        Assert.NotNull(Economy.instance!.socialManager);   // the player services started
+        Assert.True(UserPrefs.HasKey("GDPRDate"));
+    }
+
+    [Fact]
+    public void ThePrivacyButtonShowsTheGamesOwnTextWhenNoPageIsSetAndTheBackKeyNeverPassesConsent()
+    {
+        kit.StartMenu();
+        Assert.True(kit.StepUntil(() => ui.dialogConsent!.gameObject.activeSelf, 60));
+        kit.host.StepSeconds(0.2f);
+        ui.dialogConsent!.OnPrivacyLink();
+        Assert.Equal(new GenericDialog[] { ui.dialogConsent, ui.dialogPrivacy! }, ui.currentModalDialogs);
+        kit.host.StepSeconds(0.3f);
+        Assert.Equal(DataFolder.path, ui.dialogPrivacy!.labelFolder!.text);
+        ui.OnBackKey();   // closes the text, back to the question
+        Assert.Equal(new GenericDialog[] { ui.dialogConsent }, ui.currentModalDialogs);
+        bool quit = false;
+        UserInterface.quitApplication = () => quit = true;
+        ui.OnBackKey();
+        Assert.True(quit, "the back key on the consent dialog leaves the game");
         Assert.False(VantrelGDPR.haveConsent);
     }
 

@@ -61,6 +61,20 @@ public sealed class ScrollLevelsTests : IDisposable
         Assert.Empty(kit.log.AtLeast(LogLevel.Error));
     }
 
+    [Fact]
+    public void The_cross_promotion_background_keeps_its_page_size_in_its_layer_and_leaves_the_last_arenas_uncovered()
+    {
+        var strip = kit.BuildStrip();
+        var promo = strip.arenaCrossPromo!;
+        var page = promo.rectTransform!.GetWorldCorners();
+        var bg = promo.gradient!.rectTransform.GetWorldCorners();
+        Assert.Same(strip.layers[0]!.transform, promo.gradient.transform.parent);
+        float s = promo.rectTransform.lossyScale.X;
+        Assert.Equal(page[0].X + 40 * s, bg[0].X, 1);
+        Assert.Equal(page[2].X - 40 * s, bg[2].X, 1);
+        Assert.True(bg[0].X >= Page(9).rectTransform!.GetWorldCorners()[2].X - 0.5f, "the background reaches over arena 9");
+    }
+
     [Theory]
     [InlineData(1024, 768, 1.0f)]
     [InlineData(1280, 720, 1.12f)]

@@ -213,12 +213,22 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_backend_host_the_call_fails_with_a_log_line()
+    public void Without_a_backend_host_the_consent_is_kept_on_the_device_with_its_date_and_never_asked_again()
     {
+        var now = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc);
+        f.utc.utcNow = now;
         VantrelGDPR.Init();
+        Assert.Equal(ConsentStatus.success, Ask());
+        TestStore.ReloadFromDisk();
+        Assert.Contains("\"Action\":1", Stored());
+        Assert.Contains("\"DeviceId\":\"" + f.deviceId + "\"", Stored());
+        Assert.Equal(now.ToString("o", System.Globalization.CultureInfo.InvariantCulture), TestStore.GetString("GDPRDate"));
+        Assert.True(VantrelGDPR.haveConsent);
+        Assert.Contains(f.log.Texts, l => l.Contains("stored on this device"));
+
+        // nothing changed: an update stores nothing new; a second initial request is refused
+        Assert.Equal(ConsentStatus.fail, Ask(update: true));
         Assert.Equal(ConsentStatus.fail, Ask());
-        Assert.Contains(f.log.Texts, l => l.StartsWith("Consent backend address not usable: "));
-        Assert.Null(Stored());
     }
 
     [Fact]

@@ -68,8 +68,10 @@ public sealed class PromptTests : IDisposable
     // ---- rating prompt ----
 
     [Fact]
-    public void The_rating_prompt_returns_48_hours_after_it_was_shown()
+    public void The_rating_prompt_returns_48_hours_after_it_was_shown_and_never_shows_without_a_store_link()
     {
+        Assert.False(AskForRating.CanAskForRating());
+        f.SetSetting("storePageUrl", "https://store.example/rollpath");
         Assert.True(AskForRating.CanAskForRating());
         AskForRating.DidShowDialogNow();
         Assert.False(AskForRating.CanAskForRating());
@@ -142,6 +144,7 @@ public sealed class PromptTests : IDisposable
     [Fact]
     public void Never_again_means_never()
     {
+        f.SetSetting("storePageUrl", "https://store.example/rollpath");
         AskForRating.SetDontAksMeAgain();
         TestStore.ReloadFromDisk();
         Assert.False(AskForRating.CanAskForRating());

@@ -272,6 +272,20 @@ public sealed class ServiceWrapperTests : IDisposable
     }
 
     [Fact]
+    public void The_shared_game_object_carries_the_analytics_controller()
+    {
+        GameTemplates.RegisterAll();
+        var game = Assets.Instantiate(CoreTemplates.gamePath)!;
+        f.host.Step();
+        var controller = Analytics.TrackerController.Instance;
+        Assert.NotNull(controller);
+        Assert.Same(game.transform, controller!.transform.parent);
+        SessionSeams.logEventML!("level_complete_3");
+        Assert.Equal(new[] { "level_complete_3" }, f.analytics.lines);
+        Assert.DoesNotContain(f.log.Texts, l => l.Contains("DontDestroyOnLoad"));
+    }
+
+    [Fact]
     public void Every_event_name_has_its_value()
     {
         Assert.Equal(40, Enum.GetValues<Analytics.ML_EVENT_TYPE>().Length);
