@@ -23,7 +23,7 @@ static class EditorBench
             File.Copy(source, copy, true);
             using var run = EditRunner.Create();
             var sw = Stopwatch.StartNew();
-            var session = EditorSession.Open(copy);
+            var session = EditorSession.Open(copy) ?? throw new InvalidOperationException(copy + " does not open");
             run.Frame(3);
             double open = sw.Elapsed.TotalMilliseconds;
 

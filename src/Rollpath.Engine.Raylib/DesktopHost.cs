@@ -88,7 +88,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asks <see cref="Run"/> to stop after the current frame.</summary>
     public void Quit() => quitRequested = true;
 
-    public bool shouldClose => quitRequested || WindowShouldClose();
+    /// <summary>Asked when the window's close button is pressed: true closes; false keeps the window open (the
+    /// guard asks the player, and calls <see cref="Quit"/> once the answer is to leave).</summary>
+    public Func<bool>? closeGuard;
+
+    public bool shouldClose
+    {
+        get
+        {
+            if (quitRequested) return true;
+            if (disposed || !WindowShouldClose()) return false;
+            if (closeGuard is { } guard && !guard()) return false;
+            return quitRequested = true;
+        }
+    }
 
     /// <summary>Runs frames until the window is closed, <see cref="Quit"/> is called or <paramref name="maxFrames"/> ran.</summary>
     public void Run(int maxFrames = -1)

@@ -21,6 +21,8 @@ public static class EditStart
     {
         EditorHost.Attach(host.engine);
         EditorOverlayDrawer.Attach(host.backend, host.engine);
-        EditorWindowMode.Begin(Resolve(pathOrName), host.Quit);
+        var mode = EditorWindowMode.Begin(Resolve(pathOrName), host.Quit);
+        // closing the window with unsaved changes asks, as Escape does
+        host.closeGuard = () => !mode.IsAlive() || mode.RequestLeave();
     }
 }

@@ -82,6 +82,17 @@ public static class Program
             }
         }
 
+        if (edit is not null && EditorSession.Refusal(EditStart.Resolve(edit)) is { } refusal)
+        {
+            Console.Error.WriteLine("Editor: " + refusal + "; it is not opened and stays as it is");
+            return 1;
+        }
+
+        // the editor keeps no progress in the data folder; every game does, so one at a time
+        bool refused = false;
+        using var folderLock = edit is null ? LockDataFolder(out refused) : null;
+        if (refused) return 3;
+
         // the pictures of the interface rasterize on worker threads while the window opens
         if (edit is null && !demo) SpriteAtlas.Prepare(MapUiKit.Atlas);
         using var host = DesktopHost.Create(options);
@@ -112,6 +123,8 @@ public static class Program
             DemoScene.Register(Math.Clamp(extraMeshes, 0, 100000));
             host.engine.LoadSceneNow(DemoScene.SceneName);
         }
+        // every game keeps progress: the player is told when it cannot be saved or was set aside
+        if (edit is null && !demo) StorageNotice.Create();
         var pacing = new FramePacing(host);
         if (frames > 0)
         {
@@ -121,6 +134,18 @@ public static class Program
         }
         else while (!host.shouldClose) pacing.Step();
         return 0;
+    }
+
+    /// <summary>The data folder's lock; <paramref name="refused"/> when another game holds it (the message is
+    /// written). A folder that cannot be locked (read-only, say) is played all the same.</summary>
+    static DataFolderLock? LockDataFolder(out bool refused)
+    {
+        var held = DataFolderLock.TryAcquire(DataFolder.path, out var problem, out refused);
+        if (refused)
+            Log.Error($"Rollpath does not start: {problem}. Two games on one folder would overwrite each other's progress; " +
+                      $"close the other game, or start this one with {DataFolder.Argument} and another folder.");
+        else if (held is null) Log.Warning($"DataFolder: {problem}; a second game on this folder would not be stopped");
+        return held;
     }
 
     /// <summary>Runs frames and gives the window the frame rate and vertical sync the game asks for.</summary>

@@ -127,4 +127,38 @@ public class LevelWindowTests
             }
         Assert.True(green > all / 4, $"start pad pixels in the lower third: {green} of {all}");
     }
+
+    [WindowFact]
+    public void ASecondGameOnTheSameDataFolderIsRefused()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rollpath.dll");
+        var data = Path.Combine(fx.screenshotFolder, "exe-shared-data");
+        Directory.CreateDirectory(data);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { exe, "--level", "1", "--frames", "100000", "--no-audio", "--hidden", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            // the first game is up once its level runs
+            var started = new TaskCompletionSource();
+            first.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("Starting level 1 directly", StringComparison.Ordinal) == true) started.TrySetResult(); };
+            first.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Starting level 1 directly", StringComparison.Ordinal) == true) started.TrySetResult(); };
+            first.BeginErrorReadLine();
+            first.BeginOutputReadLine();
+            Assert.True(started.Task.Wait(60000), "the first game did not start");
+
+            var (code, output) = Tools.Run("dotnet", new[] { exe, "--level", "1", "--frames", "30", "--no-audio", "--hidden", "--data-dir", data });
+            Assert.True(code == 3, output);
+            Assert.Contains("another game is using the data folder \"" + data + "\"", output);
+            Assert.DoesNotContain("Starting level", output);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+        // the killed game left no lock behind
+        var (again, text) = Tools.Run("dotnet", new[] { exe, "--level", "1", "--frames", "5", "--no-audio", "--hidden", "--data-dir", data });
+        Assert.True(again == 0, text);
+    }
 }

@@ -46,9 +46,15 @@ public class MenuWindowTests
         // the help button, right of the top centre: a blue round face (darkened when a dialog is open, still blue)
         var help = frame.GetPixel((int)(w / 2f + 80 * s - 22 * s), (int)(h - 80 * s));
         Assert.True(help.b > help.r + 0.1f, $"help button expected at the top, got {Describe(help)}");
-        // the lives counter's heart to its right: red
-        var heart = frame.GetPixel((int)(w - 430 * s - 62 * s), (int)(h - 80 * s));
-        Assert.True(heart.r > heart.b + 0.2f, $"the lives counter's heart expected, got {Describe(heart)}");
+        // the lives counter's sphere to its right: its orange core, above and left of the core's stripes
+        bool orange = false;
+        for (int dy = 0; dy <= 8 * s; dy++)
+            for (int dx = 0; dx <= 12 * s; dx++)
+            {
+                var p = frame.GetPixel((int)(w - 430 * s - 62 * s - 14 * s + dx), (int)(h - 80 * s + dy));
+                orange |= p.r > p.b + 0.25f && p.r > p.g + 0.1f;
+            }
+        Assert.True(orange, "the lives counter's sphere expected");
 
         // not a black screen: the strip and the menu cover the picture
         double sum = 0;

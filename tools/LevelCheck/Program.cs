@@ -35,15 +35,15 @@ public static class Program
         // the problems are printed once, as lines of this tool, not also as the engine's log
         bool console = Log.writeToConsole;
         Log.writeToConsole = false;
-        try { using var host = HeadlessHost.Create(); foreach (var path in files) Report(path); }
+        try { using var host = HeadlessHost.Create(); foreach (var path in files) Report(path, host); }
         finally { Log.writeToConsole = console; }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{files.Count} file(s), {errors} error(s), {warnings} warning(s)"));
         return failed > 0 ? 1 : 0;
 
-        void Report(string path)
+        void Report(string path, HeadlessHost host)
         {
-            var problems = Check(path);
+            var problems = Check(path, host);
             int e = problems.Count(p => p.isError), w = problems.Count - e;
             errors += e;
             warnings += w;
@@ -53,19 +53,33 @@ public static class Program
         }
     }
 
-    /// <summary>The problem lines of one file: those of reading it, then any a piece gives while it is built.</summary>
-    public static List<(bool isError, string line)> Check(string path)
+    /// <summary>Frames the level runs after it is started: its pieces bake, the combining pass runs and the level
+    /// is ready, as in the game.</summary>
+    const int StartFrames = 4;
+
+    /// <summary>
+    /// The problem lines of one file: those of reading it, then every warning and error logged while it is built
+    /// and started on <paramref name="host"/> (bake, combining pass, level ready), as the game would log them.
+    /// A line that does not name the file (one worded by piece name) is given the file's path in front.
+    /// </summary>
+    public static List<(bool isError, string line)> Check(string path, HeadlessHost host)
     {
         var file = LevelFile.Load(path);
-        var problems = file.problems.Select(p => (p.isError, p.ToString())).ToList();
+        var problems = file.problems.Select(p => (p.isError, line: p.ToString())).ToList();
         if (file.unreadable) return problems;
         using var log = Log.Capture();
         var root = LevelAssets.TemplateOf(file, path).Instantiate(null);
+        if (root is not null)
+        {
+            root.GetComponent<LevelController>()!.StartLevel();
+            host.Step(StartFrames);
+        }
         foreach (var (level, text) in log.Lines)
-            if (level >= LogLevel.Warning && text.Contains(path, StringComparison.Ordinal))
-                problems.Add((level >= LogLevel.Error, text));
-        if (root is not null) EngineObject.DestroyImmediate(root);
-        else problems.Add((true, $"{path}: no level could be built"));
+            if (level >= LogLevel.Warning && !problems.Exists(p => p.line == text))
+                problems.Add((level >= LogLevel.Error, text.Contains(path, StringComparison.Ordinal) ? text : $"{path}: {text}"));
+        if (root is not null && root.IsAlive()) EngineObject.DestroyImmediate(root);
+        else if (root is null) problems.Add((true, $"{path}: no level could be built"));
+        host.Step(); // what the level left to the end of the frame goes too
         return problems;
     }
 }

@@ -79,8 +79,10 @@ public sealed class Template : Asset
             {
                 try { root = builder(); }
                 catch (Exception e) { Log.Exception(e, $"Template \"{source}\" builder"); return null; }
+                // a builder that makes nothing has said why; one that made a gone object has not
+                if (root is null) return null;
                 // the builder may have parented or activated things: make sure it is a holding-area root
-                if (root is null || !root.IsAlive()) { Log.Error($"Template \"{source}\": builder made no object"); return null; }
+                if (!root.IsAlive()) { Log.Error($"Template \"{source}\": builder made no object"); return null; }
             }
             else
             {

@@ -38,7 +38,7 @@ public sealed class EditorHost : IEngineSystem
     {
         var host = engine.GetOrAddFeature(e => new EditorHost(e));
         engine.AddSystem(host);
-        host.Apply();
+        host.playing = false;
         return host;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using SkiaSharp;
 
 namespace Rollpath.Engine;
 
@@ -100,12 +102,12 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>PNG bytes of the pixels (8-bit RGBA).</summary>
-    public byte[] EncodeToPNG() => Png.Encode(pixels, w, h);
+    public byte[] EncodeToPNG() => PngCodec.Encode(pixels, w, h);
 
-    /// <summary>Replaces the pixels with a decoded PNG; false (and a log line) when the data is not a PNG this reader knows.</summary>
+    /// <summary>Replaces the pixels with a decoded PNG; false (and a log line) when the data is not a PNG that can be read.</summary>
     public bool LoadImage(byte[] data)
     {
-        var img = Png.Decode(data, out string? error);
+        var img = PngCodec.Decode(data, out string? error);
         if (img is null)
         {
             Log.Error($"Texture2D '{name}': cannot decode image: {error}");
@@ -190,5 +192,54 @@ public sealed class RenderTexture : Texture
         else tex.SetPixels32(new Color32[w * h]);
         tex.Apply();
         return tex;
+    }
+}
+
+/// <summary>PNG files through SkiaSharp: 8-bit RGBA, unpremultiplied. Texture rows are bottom first, file rows top first.</summary>
+internal static class PngCodec
+{
+    /// <summary>The most pixels a decoded image may have (8192 × 8192).</summary>
+    const long MaxPixels = 1L << 26;
+
+    public static byte[] Encode(Color32[] pixels, int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            var row = MemoryMarshal.AsBytes(pixels.AsSpan((height - 1 - y) * width, width));
+            row.CopyTo(rgba.AsSpan(y * width * 4));
+        }
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), width * 4);
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+                ?? throw new InvalidOperationException($"PNG encoding of a {width}x{height} picture failed");
+            return data.ToArray();
+        }
+        finally { pin.Free(); }
+    }
+
+    public static (int width, int height, Color32[] pixels)? Decode(byte[]? data, out string? error)
+    {
+        error = null;
+        if (data is null || data.Length == 0) { error = "no data"; return null; }
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec is null || codec.EncodedFormat != SKEncodedImageFormat.Png) { error = "not a PNG file"; return null; }
+        int width = codec.Info.Width, height = codec.Info.Height;
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels) { error = $"bad size {width}x{height}"; return null; }
+        var rgba = new byte[width * height * 4];
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        SKCodecResult result;
+        try { result = codec.GetPixels(info, pin.AddrOfPinnedObject()); }
+        finally { pin.Free(); }
+        if (result != SKCodecResult.Success) { error = "corrupt PNG data: " + result; return null; }
+        var pixels = new Color32[width * height];
+        for (int y = 0; y < height; y++)
+            rgba.AsSpan(y * width * 4, width * 4).CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan((height - 1 - y) * width, width)));
+        return (width, height, pixels);
     }
 }

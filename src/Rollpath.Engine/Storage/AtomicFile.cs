@@ -9,7 +9,7 @@ namespace Rollpath.Engine;
 /// the disk, and the temporary file is renamed over the target, so the target always holds either its old or
 /// its new complete content.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     const string TempMarker = ".tmp-";
 
@@ -66,31 +66,18 @@ internal static class AtomicFile
         catch (DirectoryNotFoundException) { return null; }
     }
 
-    /// <summary>
-    /// Renames <paramref name="path"/> to "&lt;path&gt;.&lt;tag&gt;-&lt;UTC time&gt;" (numbered when taken) and answers
-    /// the new path, or null (with the reason) when the rename failed.
-    /// </summary>
-    public static string? MoveAside(string path, string tag, out string? error)
+    /// <summary>"&lt;path&gt;.&lt;tag&gt;-&lt;UTC time&gt;", numbered when that name is taken.</summary>
+    public static string FreeName(string path, string tag)
     {
-        error = null;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.{tag}-{stamp}";
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
             target = $"{path}.{tag}-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return null;
-        }
+        return target;
     }
 
     /// <summary>Deletes temporary files that processes no longer running left next to <paramref name="path"/>.</summary>
-    public static void RemoveStaleTemps(string path)
+    internal static void RemoveStaleTemps(string path)
     {
         try
         {

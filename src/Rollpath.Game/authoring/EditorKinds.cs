@@ -18,6 +18,8 @@ public sealed class EditorKind
     public Type? panel;
     /// <summary>The three-number value of the piece that holds its fixed size, if it has one.</summary>
     public string? fixedVector;
+    /// <summary>The fixed axes' sizes taken from the piece's own values (a hinge's thickness), if they are.</summary>
+    public Func<LevelPiece, Vector3>? fixedFrom;
 
     public bool fixedSizeKind => axes.All(a => a is null);
 
@@ -34,27 +36,39 @@ public sealed class EditorKind
         var s = fixedSize;
         if (p is null) return s;
         if (fixedVector is not null && p.vectors.TryGetValue(fixedVector, out var fv)) s = fv;
+        if (fixedFrom is not null) s = fixedFrom(p);
         for (int i = 0; i < 3; i++)
             if (Axis(i, p) is { } v && p.values.TryGetValue(v, out var d)) s = With(s, i, (float)d);
         return s;
     }
 
-    /// <summary>Takes the sizes from a handle scale, each held to the kind's bounds (the first axis of a value
-    /// wins when two stand for it); answers whether a size changed.</summary>
+    /// <summary>Takes the sizes from a handle scale, each held to the kind's bounds and to the minimums that
+    /// depend on its other sizes (the first axis of a value wins when two stand for it); answers whether a size
+    /// changed.</summary>
     public bool ReadHandle(LevelPiece p, Vector3 scale)
     {
-        bool changed = false;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var read = new Dictionary<string, double>(StringComparer.Ordinal);
         for (int i = 0; i < 3; i++)
         {
-            if (Axis(i, p) is not { } v || !seen.Add(v) || !p.values.TryGetValue(v, out var old)) continue;
+            if (Axis(i, p) is not { } v || read.ContainsKey(v) || !p.values.TryGetValue(v, out var old)) continue;
             float s = Get(scale, i);
             // a solver's rounding (a size written back from an angle) is not a change
-            if (!float.IsFinite(s) || MathF.Abs(s - (float)old) <= 1e-5f * MathF.Max(1f, MathF.Abs((float)old))) continue;
+            if (!float.IsFinite(s) || MathF.Abs(s - (float)old) <= 1e-5f * MathF.Max(1f, MathF.Abs((float)old))) { read[v] = old; continue; }
             double d = s;
             if (p.kind.Field(v) is { } f) d = Math.Clamp(d, f.min, f.max);
-            if ((float)d == (float)old) continue;
-            p.values[v] = (float)d;
+            read[v] = (float)d;
+        }
+        if (SlopeMinimums.Applies(p.kind.name) && read.Count == 3)
+        {
+            var c = SlopeMinimums.Clamp(p.kind.name, new Vector3((float)read["width"], (float)read["height"], (float)read["length"]));
+            foreach (var (v, f) in new[] { ("width", c.X), ("height", c.Y), ("length", c.Z) })
+                if ((float)read[v] != f) read[v] = f;
+        }
+        bool changed = false;
+        foreach (var (v, d) in read)
+        {
+            if ((float)d == (float)p.values[v]) continue;
+            p.values[v] = d;
             p.given.Add(v);
             changed = true;
         }
@@ -69,13 +83,17 @@ public static class EditorKinds
 {
     const float fh = PieceSizes.floorHeight;
 
-    static EditorKind K(string name, Type c, string? x, string? y, string? z, Vector3? fixedSize = null, Type? panel = null, string? fixedVector = null) =>
-        new() { name = name, controller = c, axes = new[] { x, y, z }, fixedSize = fixedSize ?? new Vector3(1, fh, 1), panel = panel, fixedVector = fixedVector };
+    static EditorKind K(string name, Type c, string? x, string? y, string? z, Vector3? fixedSize = null, Type? panel = null, string? fixedVector = null,
+        Func<LevelPiece, Vector3>? fixedFrom = null) =>
+        new() { name = name, controller = c, axes = new[] { x, y, z }, fixedSize = fixedSize ?? new Vector3(1, fh, 1), panel = panel, fixedVector = fixedVector, fixedFrom = fixedFrom };
+
+    // the pads are fixed-size pieces whose size the level file holds: the handle shows it and cannot change it
+    static Vector3 PadSize(LevelPiece p) => new(p.F("width"), fh, p.F("length"));
 
     static readonly EditorKind[] all =
     {
-        K("LevelStart", typeof(ControllerLevelStart), "width", null, "length"),
-        K("LevelFinish", typeof(ControllerLevelEnd), "width", null, "length"),
+        K("LevelStart", typeof(ControllerLevelStart), null, null, null, fixedFrom: PadSize),
+        K("LevelFinish", typeof(ControllerLevelEnd), null, null, null, fixedFrom: PadSize),
         K("CheckPoint", typeof(ControllerCheckPoint), "width", "height", "length", panel: typeof(PresetsCheckPoint)),
         K("CameraView", typeof(ControllerCameraView), "width", "height", "lenght", panel: typeof(PresetsCameraView)),
         K("Floor", typeof(ControllerFloor), "width", null, "length"),
@@ -90,8 +108,11 @@ public static class EditorKinds
         K("Ramp", typeof(ControllerRamp), "width", "height", "length", panel: typeof(PresetsRamp)),
         K("PushBox", typeof(ControllerPushBox), "width", "height", "length", panel: typeof(PresetsPushBox)),
         K("PlatformTemporary", typeof(ControllerPlatformTemporary), "width", null, "length", panel: typeof(PresetsPlatformTemporary)),
-        K("PlatformHinge", typeof(ControllerPlatformHinge), "width", "height", "platformLenght", panel: typeof(PresetsPlatformHinge)),
-        K("PlatformBalance", typeof(ControllerPlatformBalance), "latime", "grosime", "lungime", panel: typeof(PresetsPlatformBalance)),
+        // the hinge's width on x, its thickness on y and z; the platform's reach is a panel value
+        K("PlatformHinge", typeof(ControllerPlatformHinge), "width", null, null, panel: typeof(PresetsPlatformHinge),
+            fixedFrom: p => new Vector3(1, p.F("height"), p.F("height"))),
+        K("PlatformBalance", typeof(ControllerPlatformBalance), "latime", null, "lungime", panel: typeof(PresetsPlatformBalance),
+            fixedFrom: p => new Vector3(1, p.F("grosime") * p.F("unit"), 1)),
         K("Roller", typeof(ControllerRoller), "width", "height", "length", panel: typeof(PresetsRoller)),
         K("Propeller", typeof(ControllerPropeller), "width", "width", "length", panel: typeof(PresetsPropeller)),
         K("PlatformMobile", typeof(ControllerPlatformMobile), "width", null, "length", panel: typeof(PresetsPlatformMobile)),

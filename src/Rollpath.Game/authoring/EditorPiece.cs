@@ -169,19 +169,26 @@ public sealed class EditorPiece : Component
     {
         foreach (var m in piece!.kind.markers)
         {
-            var go = c switch
-            {
-                ControllerCheckPoint cp when m.name == "spawnPoint" => cp.spawnPoint,
-                ControllerPlatformMobile pm => m.name == "start" ? pm.start : pm.finish,
-                ControllerPlatformMobileSlope ps => m.name == "start" ? ps.start : ps.finish,
-                _ => null,
-            };
-            if (go is null || !go.IsAlive() || go.transform.parent != transform) continue;
+            var go = MarkerObject(c, m.name);
+            if (go is null || go.transform.parent != transform) continue;
             var had = piece.markers.TryGetValue(m.name, out var old) ? old : new LevelMarker(m.defaultPosition, Quaternion.Identity);
             var pos = ControllerGeneric.Near(had.position, go.transform.localPosition) ? had.position : go.transform.localPosition;
             var rot = ControllerGeneric.Near(had.rotation, go.transform.localRotation) ? had.rotation : go.transform.localRotation;
             if (pos != had.position || rot != had.rotation) piece.markers[m.name] = new LevelMarker(pos, rot);
         }
+    }
+
+    /// <summary>The object of a piece's marker ("spawnPoint", "start", "finish"), when it is there.</summary>
+    public static GameObject? MarkerObject(ControllerGeneric c, string name)
+    {
+        var go = c switch
+        {
+            ControllerCheckPoint cp when name == "spawnPoint" => cp.spawnPoint,
+            ControllerPlatformMobile pm => name == "start" ? pm.start : name == "finish" ? pm.finish : null,
+            ControllerPlatformMobileSlope ps => name == "start" ? ps.start : name == "finish" ? ps.finish : null,
+            _ => null,
+        };
+        return go is not null && go.IsAlive() ? go : null;
     }
 
     void SyncButton()

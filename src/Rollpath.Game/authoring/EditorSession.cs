@@ -23,39 +23,97 @@ public sealed class EditorSession
         this.path = path; this.file = file; originalText = text; this.level = level;
     }
 
+    /// <summary>Why a file cannot be opened for editing: it exists and cannot be read, is not JSON, not one
+    /// object, or holds no list of pieces (saving over it would lose what it holds). Null when it can be opened
+    /// (a missing file starts a new level).</summary>
+    public static string? Refusal(string path)
+    {
+        if (!File.Exists(path)) return Directory.Exists(path) ? $"\"{path}\" is a folder, not a level file" : null;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"\"{path}\" cannot be read: {e.Message}";
+        }
+        return Refusal(path, text, LevelFile.Parse(text, path));
+    }
+
+    static string? Refusal(string path, string text, LevelFile file)
+    {
+        if (file.unreadable)
+        {
+            var why = file.problems.FirstOrDefault(p => p.piece < 0)?.message ?? "cannot be read";
+            return $"\"{path}\" is no level file: it {why}";
+        }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text, LevelWriter.readOptions);
+            if (!doc.RootElement.TryGetProperty("pieces", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array)
+                return $"\"{path}\" is no level file: its top-level object has no \"pieces\" list";
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            return $"\"{path}\" is no level file: {e.Message}";
+        }
+        return null;
+    }
+
     /// <summary>Opens a level file (a missing one starts a new level with a start and a finish). Problems of
-    /// the file are logged; what is valid is built.</summary>
-    public static EditorSession Open(string path)
+    /// the file are logged; what is valid is built, and every handle is made and chained as the file's
+    /// authoring blocks say. A file that exists and does not read as a level is refused: one error line says
+    /// why and where, the file is left as it is and the answer is null.</summary>
+    public static EditorSession? Open(string path)
     {
         string? text = null;
         LevelFile file;
         if (File.Exists(path))
         {
             try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Log.Error($"Editor: \"{path}\" cannot be read: {e.Message}");
+                Log.Error($"Editor: \"{path}\" cannot be read: {e.Message}; it is not opened");
+                return null;
             }
         }
-        file = text is null ? new LevelFile() : LevelFile.Parse(text, path);
+        else if (Directory.Exists(path))
+        {
+            Log.Error($"Editor: \"{path}\" is a folder, not a level file; it is not opened");
+            return null;
+        }
         if (text is not null)
         {
+            file = LevelFile.Parse(text, path);
+            if (Refusal(path, text, file) is { } why)
+            {
+                Log.Error("Editor: " + why + "; it is not opened and stays as it is");
+                return null;
+            }
             foreach (var p in file.problems) if (p.isError) Log.Error(p.ToString()); else Log.Warning(p.ToString());
-            if (file.unreadable) Log.Error($"Editor: \"{path}\" is no level file; a new level is started, and saving keeps the old file as .bak");
         }
-        if (text is null || file.unreadable)
+        else
         {
             file = new LevelFile { source = path, name = NameOf(path) };
             file.pieces.Add(NewPiece("LevelStart", Vector3.Zero));
             file.pieces.Add(NewPiece("LevelFinish", new Vector3(0, 0, 20)));
-            if (!File.Exists(path)) Log.Info($"Editor: \"{path}\" does not exist yet; a new level is started");
+            Log.Info($"Editor: \"{path}\" does not exist yet; a new level is started");
         }
         var root = GameObject.Find("LEVEL") ?? new GameObject("LEVEL");
         if (root.GetComponent<LevelController>() is null) root.AddComponent<LevelController>();
-        var session = new EditorSession(path, file, file.unreadable ? null : text, root);
-        bool fromFile = text is not null && !file.unreadable;
-        foreach (var p in file.pieces) session.BuildPiece(p, fromFile);
+        var session = new EditorSession(path, file, text, root);
+        foreach (var p in file.pieces) session.BuildPiece(p, text is not null);
+        session.MakeHandles();
+        EditorChains.Apply(session.Pieces(), path);
+        session.savedText = session.Text();
         return session;
+    }
+
+    /// <summary>Every piece's handle, then its markers' and buttons' handles, made now rather than at their first
+    /// edit step, so that the chains can be set up at once.</summary>
+    void MakeHandles()
+    {
+        if (!ControllerGeneric.authoring || !level.IsAlive()) return;
+        foreach (var c in level.GetComponentsInChildren<ControllerGeneric>(true)) if (c.GetComponent<EditorPiece>() is { owner: null }) c.SetupRemoteControl();
+        foreach (var c in level.GetComponentsInChildren<ControllerGeneric>(true)) c.SetupRemoteControl();
     }
 
     static string NameOf(string path)
@@ -147,23 +205,47 @@ public sealed class EditorSession
         return r;
     }
 
-    /// <summary>The level as it stands in the scene.</summary>
+    /// <summary>The level as it stands in the scene, its pieces' chains in their authoring blocks.</summary>
     public LevelFile Collect()
     {
         foreach (var e in Pieces())
             if (e.GetComponent<ControllerGeneric>() is { } c) e.Sync(c);
+        var pieces = Pieces();
+        EditorChains.Write(pieces);
         var f = new LevelFile { source = path, name = file.name, authoringJson = file.authoringJson };
-        foreach (var e in Pieces()) f.pieces.Add(e.piece!);
+        foreach (var e in pieces) f.pieces.Add(e.piece!);
         return f;
     }
 
-    /// <summary>Saves the level (atomically, keeping the previous file as .bak); answers whether it was saved.</summary>
+    /// <summary>The text a save would write now.</summary>
+    public string Text() => LevelWriter.ToJson(Collect(), originalText);
+
+    /// <summary>The text the file had when it was opened or last saved by this session (as this editor writes it).</summary>
+    string savedText = "";
+
+    /// <summary>Whether the level differs from what was opened or last saved.</summary>
+    public bool hasUnsavedChanges => Text() != savedText;
+
+    /// <summary>Takes the level as it stands as the opened one: called once its first edit steps have run, since
+    /// they may record what the file left out (the slope panels' recorded angles) without the designer changing
+    /// anything.</summary>
+    public void Settled() => savedText = Text();
+
+    /// <summary>Files this session has kept a ".bak" of: only the first save over a file copies it, so the file as
+    /// it was before the session is never overwritten by a later save.</summary>
+    readonly HashSet<string> backedUp = new(StringComparer.Ordinal);
+
+    /// <summary>Saves the level atomically; the first save over a file keeps what was there as ".bak". Answers
+    /// whether it was saved.</summary>
     public bool Save(string? to = null)
     {
         var f = Collect();
         var target = to ?? path;
         var text = LevelWriter.ToJson(f, originalText);
-        if (!LevelWriter.WriteAtomic(target, text)) return false;
+        var full = Path.GetFullPath(target);
+        if (!LevelWriter.WriteAtomic(target, text, keepBackup: !backedUp.Contains(full))) return false;
+        backedUp.Add(full);
+        savedText = text;
         // pieces now match the saved text by their new order
         var pieces = f.pieces;
         for (int i = 0; i < pieces.Count; i++) pieces[i].index = i;

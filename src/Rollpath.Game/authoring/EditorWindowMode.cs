@@ -19,7 +19,7 @@ namespace Rollpath.Game;
 public sealed class EditorWindowMode : Component
 {
     public const string ObjectName = "Editor";
-    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment · K kind · N new · Del delete · F focus · Ctrl+S save · Esc leave";
+    public const string Help = "LMB pick/drag (Shift: height) · RMB orbit · MMB pan · wheel zoom · arrows/PgUp/PgDn move · [ ] width · - = length · ; ' height · T turn · Tab/, . panel value · P pick parent, Enter chain, U unchain · X Y Z alignment (Alt: offset) · C copy, V paste onto · K kind · N new · Del delete · F focus · F5 play · Ctrl+S save · Esc leave";
 
     [NonSerialized] public EditorSession? session;
     [NonSerialized] public Camera? view;
@@ -46,10 +46,16 @@ public sealed class EditorWindowMode : Component
         var mode = go.AddComponent<EditorWindowMode>();
         mode.quit = quit;
         mode.session = EditorSession.Open(path);
-        var cam = new GameObject("Editor Camera");
+        if (mode.session is null)
+        {
+            // refused (logged): the file stays as it is and the editor does not open
+            quit?.Invoke();
+            return mode;
+        }
+        var cam = mode.own.Add(new GameObject("Editor Camera"));
         mode.view = cam.AddComponent<Camera>();
         mode.view.farClipPlane = 3000f;
-        var sun = new GameObject("Editor Sun");
+        var sun = mode.own.Add(new GameObject("Editor Sun"));
         sun.AddComponent<Light>().intensity = 1.1f;
         sun.transform.rotation = MathEx.Euler(50, -30, 0);
         mode.Frame(mode.LevelBounds());
@@ -76,7 +82,7 @@ public sealed class EditorWindowMode : Component
 
     void MakePanel()
     {
-        var go = new GameObject("Editor Panel");
+        var go = own.Add(new GameObject("Editor Panel"));
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = 20;
         go.AddComponent<CanvasScaler>().matchWidthOrHeight = 1f;
@@ -84,6 +90,64 @@ public sealed class EditorWindowMode : Component
         info = Label(canvas, "Info", font, 18, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(16, -12), new Vector2(700, 520));
         help = Label(canvas, "Help", font, 14, TextAnchor.LowerLeft, new Vector2(0, 0), new Vector2(16, 10), new Vector2(1250, 40));
         help.text = Help;
+        var box = RectTransform.Create("Question Box", canvas.rectTransform);
+        box.anchorMin = box.anchorMax = box.pivot = new Vector2(0.5f, 0.5f);
+        box.sizeDelta = new Vector2(940, 130);
+        questionBox = box.gameObject.AddComponent<Image>();
+        questionBox.color = new Color(0.05f, 0.06f, 0.1f, 0.8f);
+        questionBox.raycastTarget = false;
+        questionBox.enabled = false;
+        question = Label(canvas, "Question", font, 24, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 160));
+        question.color = new Color(1f, 0.85f, 0.3f, 1f);
+        question.text = "";
+    }
+
+    public const string LeaveQuestion = "The level has unsaved changes.\nS: save and leave  ·  D: discard them and leave  ·  Esc: stay";
+
+    /// <summary>The question shown while leaving with unsaved changes (save, discard, stay).</summary>
+    [NonSerialized] public Text? question;
+    [NonSerialized] Image? questionBox;
+
+    /// <summary>Whether the editor is asking what to do with unsaved changes.</summary>
+    public bool asking { get; private set; }
+
+    /// <summary>A request to leave (Escape, or the window's close button): true when nothing is unsaved; else the
+    /// editor asks and the answer leaves or stays.</summary>
+    public bool RequestLeave()
+    {
+        EndPlay();
+        if (session is null || !session.hasUnsavedChanges) return true;
+        Ask(true);
+        return false;
+    }
+
+    void Ask(bool on)
+    {
+        asking = on;
+        if (question is not null) question.text = on ? LeaveQuestion : "";
+        if (questionBox is not null) questionBox.enabled = on;
+    }
+
+    /// <summary>The answer to the leave question: S saves and leaves (a failed save stays and says so), D
+    /// leaves without saving, Escape stays.</summary>
+    void Answer()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Ask(false);
+            status = "Still editing";
+        }
+        else if (Input.GetKeyDown(KeyCode.S))
+        {
+            if (session!.Save()) { Ask(false); quit?.Invoke(); }
+            else status = "Not saved (see the log); still editing";
+        }
+        else if (Input.GetKeyDown(KeyCode.D))
+        {
+            Ask(false);
+            Log.Info($"Editor: left \"{session!.path}\" without saving its changes");
+            quit?.Invoke();
+        }
     }
 
     static Text Label(Canvas canvas, string name, Font? font, int size, TextAnchor anchor, Vector2 at, Vector2 offset, Vector2 box)
@@ -105,13 +169,52 @@ public sealed class EditorWindowMode : Component
 
     static EditorHost? editor => EditorHost.current;
 
+    /// <summary>The editor's own root objects (camera, light, panel).</summary>
+    [NonSerialized] readonly ObjectList own = new();
+
+    sealed class ObjectList : List<GameObject>
+    {
+        public new GameObject Add(GameObject go) { base.Add(go); return go; }
+    }
+
+    /// <summary>The running play test, if one runs.</summary>
+    [NonSerialized] public EditorPlayTest? playTest;
+
+    /// <summary>Plays the level as it stands from its start (F5); the edit state waits, untouched.</summary>
+    public bool BeginPlay()
+    {
+        if (session is null || playTest is not null) return false;
+        dragged = null;
+        RemoteControl.pickParent = false;
+        var level = session.Collect();
+        var aside = new List<GameObject?>(own) { session.level, GameObject.Find("Remotes") };
+        playTest = EditorPlayTest.Begin(level, aside);
+        return playTest is not null;
+    }
+
+    /// <summary>Back from the play test to the edit state as it was (F5).</summary>
+    public void EndPlay()
+    {
+        if (playTest is null) return;
+        playTest.End();
+        playTest = null;
+        status = "Back from the play test";
+    }
+
     public RemoteControl? selected => editor?.selection?.GetComponent<RemoteControl>() is { } rc && rc.IsAlive() ? rc : null;
 
     protected override void Update()
     {
         if (session is null || view is null) return;
+        // the level as opened, once its pieces and panels have run their first steps
+        if (++frames == 3 && !edited) session.Settled();
+        if (playTest is not null)
+        {
+            if (Input.GetKeyDown(KeyCode.F5)) EndPlay();
+            return;
+        }
         Keys();
-        Mouse();
+        if (!asking) Mouse();
         PlaceCamera();
         Refresh();
     }
@@ -188,6 +291,8 @@ public sealed class EditorWindowMode : Component
 
     void Keys()
     {
+        if (Input.anyKeyDown || Input.GetMouseButtonDown(0)) edited = true;
+        if (asking) { Answer(); return; }
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (ctrl && Input.GetKeyDown(KeyCode.S))
@@ -195,10 +300,15 @@ public sealed class EditorWindowMode : Component
             status = session!.Save() ? "Saved " + session.path : "Not saved (see the log)";
             return;
         }
+        if (Input.GetKeyDown(KeyCode.F5))
+        {
+            status = BeginPlay() ? "" : "The level cannot be played here";
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             if (selected is not null) editor?.Select(null);
-            else quit?.Invoke();
+            else if (RequestLeave()) quit?.Invoke();
             return;
         }
         var kinds = EditorKinds.pieceKinds;
@@ -253,9 +363,17 @@ public sealed class EditorWindowMode : Component
             RemoteControl.pickParentNew = null;
         }
         if (Input.GetKeyDown(KeyCode.U)) rc.SetPlacementParent(null);
-        if (Input.GetKeyDown(KeyCode.X)) rc.alignX = NextAlignment(rc.alignX, shift);
-        if (Input.GetKeyDown(KeyCode.Y)) rc.alignY = NextAlignment(rc.alignY, shift);
-        if (Input.GetKeyDown(KeyCode.Z)) rc.alignZ = NextAlignment(rc.alignZ, shift);
+        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        float offsetStep = shift ? -moveStep : moveStep;
+        if (Input.GetKeyDown(KeyCode.X)) { if (alt) rc.alignXOffset += offsetStep; else rc.alignX = NextAlignment(rc.alignX, shift); }
+        if (Input.GetKeyDown(KeyCode.Y)) { if (alt) rc.alignYOffset += offsetStep; else rc.alignY = NextAlignment(rc.alignY, shift); }
+        if (Input.GetKeyDown(KeyCode.Z)) { if (alt) rc.alignZOffset += offsetStep; else rc.alignZ = NextAlignment(rc.alignZ, shift); }
+        if (Input.GetKeyDown(KeyCode.C))
+        {
+            copied = rc;
+            status = "Copied " + rc.gameObject.name + "; V pastes it onto the selected piece";
+        }
+        if (Input.GetKeyDown(KeyCode.V)) status = Paste(rc);
         var fields = PanelFields(rc);
         if (fields.Count == 0) return;
         if (Input.GetKeyDown(KeyCode.Tab)) fieldIndex = (fieldIndex + (shift ? fields.Count - 1 : 1)) % fields.Count;
@@ -265,6 +383,23 @@ public sealed class EditorWindowMode : Component
     }
 
     [NonSerialized] GameObject? pendingSelect;
+    [NonSerialized] int frames;
+    /// <summary>A key or a button went down since the level was opened.</summary>
+    [NonSerialized] bool edited;
+
+    /// <summary>The handle copied with C.</summary>
+    [NonSerialized] RemoteControl? copied;
+
+    /// <summary>Makes the selected piece a copy of the copied one (its handle's pose, size, chain and the kind's
+    /// values, as the piece's own copy rule says); answers the line for the panel.</summary>
+    public string Paste(RemoteControl onto)
+    {
+        if (copied is null || !copied.IsAlive()) return "Nothing copied (C copies the selected piece)";
+        if (ReferenceEquals(copied, onto)) return "That is the copied piece itself";
+        if (onto.controller?.GetComponent<ControllerGeneric>() is not { } target || !target.IsAlive()) return "The selected handle has no piece";
+        target.CopyFromRemoteControl(copied);
+        return "Pasted " + copied.gameObject.name + " onto " + onto.gameObject.name;
+    }
 
     static BoxAlignment NextAlignment(BoxAlignment a, bool back) => (BoxAlignment)((((int)a + (back ? 5 : 1)) % 6 + 6) % 6);
 
@@ -338,7 +473,8 @@ public sealed class EditorWindowMode : Component
             sb.Append(rc.gameObject.name).Append('\n');
             sb.Append(string.Create(CultureInfo.InvariantCulture, $"at ({p.X:0.###}, {p.Y:0.###}, {p.Z:0.###})  size ({s.X:0.###}, {s.Y:0.###}, {s.Z:0.###})\n"));
             if (rc.placementParent is { } par && par.IsAlive())
-                sb.Append(string.Create(CultureInfo.InvariantCulture, $"on {par.gameObject.name}: {rc.alignX} {rc.alignY} {rc.alignZ}\n"));
+                sb.Append(string.Create(CultureInfo.InvariantCulture,
+                    $"on {par.gameObject.name}: {rc.alignX} {rc.alignXOffset:+0.###;-0.###;+0}  {rc.alignY} {rc.alignYOffset:+0.###;-0.###;+0}  {rc.alignZ} {rc.alignZOffset:+0.###;-0.###;+0}\n"));
             var fields = PanelFields(rc);
             for (int i = 0; i < fields.Count; i++)
             {

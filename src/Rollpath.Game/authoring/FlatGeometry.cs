@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Rollpath.Game;
 
 // Layout of the static and simple pieces from their size. Lengths run along local z, widths along x and
-// heights or thicknesses along y; fh is the shared floor thickness. Every piece also has its size rule for
-// the placement handle: how its size is read from the handle's scale, its minimums, and the scale written
-// back to the handle (normal mode) or into the handle's stored scale (manual-scale mode).
+// heights or thicknesses along y; fh is the shared floor thickness. Each piece has its minimums here; what a
+// placement handle's scale stands for is the editor's table of kinds (EditorKinds).
 
 /// <summary>Shared numbers of the piece layouts.</summary>
 public static class PieceSizes
@@ -20,17 +19,12 @@ public static class PieceSizes
 /// <summary>Flat floor: block "cub" with optional rims and collider object.</summary>
 public static class FloorGeometry
 {
-    public static (float length, float width) ReadHandle(Vector3 handleScale) => (handleScale.Z, handleScale.X);
 
     public static void Clamp(ref float length, ref float width)
     {
         length = LayoutMath.AtLeast(length, PieceSizes.tiny);
         width = LayoutMath.AtLeast(width, PieceSizes.tiny);
     }
-
-    public static Vector3 HandleScale(float length, float width, float fh = PieceSizes.floorHeight) => new(width, fh, length);
-    public static Vector3 ManualScaleRecord(Vector3 record, float fh = PieceSizes.floorHeight) => new(record.X, fh, record.Z);
-    public static readonly Vector3 ownScale = Vector3.One;
 
     /// <summary>Name of the floor block: "FloorBlock", "FloorBlockSlippery" on a piece tagged "slippery".</summary>
     public static string BlockName(bool slippery) => slippery ? "FloorBlockSlippery" : "FloorBlock";
@@ -72,7 +66,6 @@ public static class FloorGeometry
 /// <summary>Wall: sized by the piece's own scale; only its textures are tiled.</summary>
 public static class WallGeometry
 {
-    public static (float height, float width, float depth) ReadHandle(Vector3 s) => (s.Y, s.X, s.Z);
 
     public static void Clamp(ref float height, ref float width, ref float depth)
     {
@@ -81,9 +74,6 @@ public static class WallGeometry
         depth = LayoutMath.AtLeast(depth, PieceSizes.tiny);
     }
 
-    /// <summary>The wall's own scale is the handle's local scale as read.</summary>
-    public static Vector3 OwnScale(Vector3 handleScale) => handleScale;
-    public static Vector3 HandleScale(float height, float width, float depth) => new(width, height, depth);
 }
 
 /// <summary>Flat conveyor: belt "conveyor" and end bump "marginEnd".</summary>
@@ -94,16 +84,11 @@ public static class ConveyorGeometry
     /// <summary>Depth of the end bump per unit of belt speed.</summary>
     public const float bumpDepthPerSpeed = 0.017f;
 
-    public static (float length, float width) ReadHandle(Vector3 s) => (s.Z, s.X);
-
     public static void Clamp(ref float length, ref float width)
     {
         length = LayoutMath.AtLeast(length, minLength);
         width = LayoutMath.AtLeast(width, minWidth);
     }
-
-    public static Vector3 HandleScale(float length, float width, float fh = PieceSizes.floorHeight) => new(width, fh, length);
-    public static Vector3 ManualScaleRecord(Vector3 record, float fh = PieceSizes.floorHeight) => new(record.X, fh, record.Z);
 
     /// <summary>The end bump sits at the downstream end (+z for a speed ≥ 0), its depth growing with the speed.</summary>
     public static PartLayout Layout(float length, float width, float speed, bool haveEndBump, float fh = PieceSizes.floorHeight)
@@ -120,19 +105,12 @@ public static class ConveyorGeometry
 /// <summary>Straight pipe: the part "pipe" has its length along its own y.</summary>
 public static class PipeGeometry
 {
-    public static (float length, float width) ReadHandle(Vector3 s) => (s.Z, s.X);
 
     public static void Clamp(ref float length, ref float width)
     {
         length = LayoutMath.AtLeast(length, PieceSizes.tiny);
         width = LayoutMath.AtLeast(width, PieceSizes.tiny);
     }
-
-    public static Vector3 HandleStartScale(float length, float width, float fh = PieceSizes.floorHeight) => new(width, fh, length);
-
-    /// <summary>In normal mode the handle is forced to a round section.</summary>
-    public static Vector3 HandleScale(float length, float width) => new(width, width, length);
-    public static readonly Vector3 ownScale = Vector3.One;
 
     public static PartLayout Layout(float length, float width) =>
         new PartLayout().Set("pipe", new PartPose(localScale: new Vector3(width, length, width), name: "PipeMiddle"));
@@ -141,7 +119,6 @@ public static class PipeGeometry
 /// <summary>Decoration block "cub".</summary>
 public static class DecorationGeometry
 {
-    public static (float length, float width, float height) ReadHandle(Vector3 s) => (s.Z, s.X, s.Y);
 
     public static void Clamp(ref float length, ref float width, ref float height)
     {
@@ -150,9 +127,6 @@ public static class DecorationGeometry
         height = LayoutMath.AtLeast(height, PieceSizes.tiny);
     }
 
-    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
-    public static readonly Vector3 ownScale = Vector3.One;
-
     public static PartLayout Layout(float length, float width, float height) =>
         new PartLayout().Set("cub", new PartPose(new Vector3(0, -height / 2, 0), null, new Vector3(width, 4 * height, length), name: "Decoration"));
 }
@@ -160,27 +134,19 @@ public static class DecorationGeometry
 /// <summary>Push box: sized by the piece's own scale.</summary>
 public static class PushBoxGeometry
 {
-    public static (float length, float width, float height) ReadHandle(Vector3 s) => (s.Z, s.X, s.Y);
 
     public static void Clamp(ref float length, ref float width, ref float height) =>
         DecorationGeometry.Clamp(ref length, ref width, ref height);
 
-    /// <summary>A new handle starts at unit size, so a new box becomes 1 × 1 × 1 at its first update.</summary>
-    public static readonly Vector3 handleStartScale = Vector3.One;
-    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
-    public static Vector3 OwnScale(Vector3 handleScale) => handleScale;
 }
 
 /// <summary>Vanishing platform: sized by the piece's own scale.</summary>
 public static class PlatformTemporaryGeometry
 {
-    public static (float length, float width) ReadHandle(Vector3 s) => (s.Z, s.X);
 
     public static void Clamp(ref float length, ref float width) => FloorGeometry.Clamp(ref length, ref width);
 
     public static Vector3 OwnScale(float length, float width) => new(width, 1f, length);
-    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
-    public static Vector3 ManualScaleRecord(Vector3 record, float height) => new(record.X, height, record.Z);
 }
 
 /// <summary>Trampoline: one fixed size whatever the designer does.</summary>

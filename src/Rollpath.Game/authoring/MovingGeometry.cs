@@ -11,16 +11,11 @@ public static class PlatformHingeGeometry
 {
     public const float minWidth = 0.1f, minPlatformLenght = 0.1f;
 
-    public static float ReadHandle(Vector3 s) => s.X;
-
     public static void Clamp(ref float width, ref float platformLenght)
     {
         width = LayoutMath.AtLeast(width, minWidth);
         platformLenght = LayoutMath.AtLeast(platformLenght, minPlatformLenght);
     }
-
-    public static Vector3 HandleScale(float width, float height) => new(width, height, height);
-    public static Vector3 ManualScaleRecord(Vector3 record, float height) => new(record.X, height, height);
 
     /// <summary>
     /// Platform (half as thick as the hinge) reaching <paramref name="platformLenght"/> from the hinge, the pivot
@@ -47,16 +42,11 @@ public static class PlatformBalanceGeometry
 {
     public const float minSize = 1f;
 
-    public static (float lungime, float latime) ReadHandle(Vector3 s) => (s.Z, s.X);
-
     public static void Clamp(ref float lungime, ref float latime)
     {
         lungime = LayoutMath.AtLeast(lungime, minSize);
         latime = LayoutMath.AtLeast(latime, minSize);
     }
-
-    public static Vector3 HandleScale(float lungime, float latime, float grosime, float unit) => new(latime, grosime * unit, lungime);
-    public static Vector3 ManualScaleRecord(Vector3 record, float grosime, float unit) => new(record.X, grosime * unit, record.Z);
 
     /// <summary>
     /// The plank lies along its own y, turned down onto the piece's length; with nuts it is narrowed by the
@@ -80,19 +70,12 @@ public static class RollerGeometry
 {
     public const float minSize = 0.5f;
 
-    /// <summary>Height follows the width unless the roller is elliptical.</summary>
-    public static (float length, float width, float height) ReadHandle(Vector3 s, bool isElliptical) =>
-        (s.Z, s.X, isElliptical ? s.Y : s.X);
-
     public static void Clamp(ref float length, ref float width, ref float height)
     {
         length = LayoutMath.AtLeast(length, minSize);
         width = LayoutMath.AtLeast(width, minSize);
         height = LayoutMath.AtLeast(height, minSize);
     }
-
-    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
-    public static Vector3 ManualScaleRecord(Vector3 record, float handleLocalY) => new(record.X, handleLocalY, record.Z);
 
     /// <summary>The body's length runs along its own y; front parts go to −z, back parts to +z.</summary>
     public static PartLayout Layout(float length, float width, float height, float unit, bool includeNuts,
@@ -117,8 +100,6 @@ public static class PropellerGeometry
 {
     public const int maxBlades = 36;
 
-    public static (float length, float width, float height) ReadHandle(Vector3 s) => (s.Z, s.X, s.X);
-
     /// <summary>Minimums, then the blade count, hub size and blade width clamps, in that order.</summary>
     public static void Clamp(ref float length, ref float width, ref float height, ref int bladesCount, ref float hubSize, ref float bladeWidth)
     {
@@ -129,9 +110,6 @@ public static class PropellerGeometry
         hubSize = LayoutMath.Clamp(hubSize, 0.05f, height);
         bladeWidth = LayoutMath.Clamp(bladeWidth, 0.05f, hubSize);
     }
-
-    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
-    public static Vector3 ManualScaleRecord(Vector3 record, float handleLocalY) => new(record.X, handleLocalY, record.Z);
 
     /// <summary>Length of a blade whose outer corners touch the circle of diameter <paramref name="height"/>.</summary>
     public static float BladeLength(float height, float bladeWidth)
@@ -195,12 +173,8 @@ public static class PropellerGeometry
 /// <summary>Shuttling platform and its start and finish markers.</summary>
 public static class PlatformMobileGeometry
 {
-    public static (float length, float width) ReadHandle(Vector3 s) => (s.Z, s.X);
 
     public static void Clamp(ref float length, ref float width) => FloorGeometry.Clamp(ref length, ref width);
-
-    public static Vector3 HandleScale(float length, float width, float unit) => new(width, unit, length);
-    public static Vector3 ManualScaleRecord(Vector3 record, float unit) => new(record.X, unit, record.Z);
 
     public static PartLayout Layout(float length, float width, float fh = PieceSizes.floorHeight) =>
         new PartLayout().Set("cube", PartPose.At(new Vector3(0, -fh / 2, 0), Vector3.Zero, new Vector3(width, 4 * fh, length)));
@@ -209,10 +183,4 @@ public static class PlatformMobileGeometry
     public static PartLayout MarkerLayout(float lungime, float latime, float fh = PieceSizes.floorHeight) =>
         new PartLayout().Set("cub", PartPose.At(new Vector3(0, -fh / 2, 0), Vector3.Zero, new Vector3(latime, 4 * fh, lungime)));
 
-    /// <summary>
-    /// Where a new platform's start marker goes: one platform length behind the platform along the platform's
-    /// own z axis, so the chain start marker → platform → finish marker follows the platform's turn.
-    /// </summary>
-    public static Vector3 StartMarkerPosition(Vector3 platformPosition, Quaternion platformRotation, float length) =>
-        platformPosition + Vector3.Transform(new Vector3(0, 0, -length), platformRotation);
 }

@@ -9,8 +9,12 @@ namespace Rollpath.Game;
 /// one, keeping the locked length or height (<see cref="AngleLocks"/>); the angle goes to the controller's
 /// recorded <c>unghiRampa</c>.
 /// </summary>
-public abstract class PresetSlopePanel<T> : PresetPanel<T> where T : ControllerGeneric
+public abstract class PresetSlopePanel<T> : PresetPanel<T>, IAngleLockPanel where T : ControllerGeneric
 {
+    bool IAngleLockPanel.lockLenght => lockLenght;
+    bool IAngleLockPanel.lockHeight => lockHeight;
+    void IAngleLockPanel.SetLocks(bool length, bool height) => (lockLenght, lockHeight) = (length, height);
+
     public float angle;
     public bool lockLenght = true;
     public bool lockHeight;
@@ -53,6 +57,16 @@ public abstract class PresetSlopePanel<T> : PresetPanel<T> where T : ControllerG
         var next = locks.Refresh(scale, rule, Thickness(scale), init ? RecordedAngle(controller!) : null);
         if ((lockLenght ^ lockHeight) && !init && typed != locks.angle)
             Log.Warning($"{GetType().Name} on \"{gameObject.name}\": angle {typed} is out of [1, 89]; set to {locks.angle}");
+        // a size below the piece's minimums is raised, and the angle is the one of the raised size, so the handle,
+        // the piece and the recorded angle agree
+        if (EditorKinds.Of(typeof(T))?.name is { } kind && SlopeMinimums.Clamp(kind, next) is var raised && raised != next)
+        {
+            next = raised;
+            float reached = SlopeSolver.GetAngle(rule, next, Thickness(next));
+            if (reached != locks.angle && (lockLenght ^ lockHeight))
+                Log.Warning($"{GetType().Name} on \"{gameObject.name}\": angle {locks.angle} needs a size below the piece's minimum; set to {reached}");
+            locks.angle = reached;
+        }
         if (next != scale) transform.localScale = next;
         (angle, lockLenghtOld, lockHeightOld, lockedHeight, lockedLenght, init) =
             (locks.angle, locks.lockLenghtOld, locks.lockHeightOld, locks.lockedHeight, locks.lockedLenght, locks.init);

@@ -150,16 +150,12 @@ public static class FloorSlopeGeometry
 {
     public const float unit = 0.25f;
 
-    public static (float length, float height, float width) ReadHandle(Vector3 s) => (s.Z, s.Y, s.X);
-
     public static void Clamp(ref float length, ref float height, ref float width, float t = PieceSizes.floorHeight)
     {
         length = LayoutMath.AtLeast(length, t);
         height = LayoutMath.AtLeast(height, 2 * t);
         width = LayoutMath.AtLeast(width, PieceSizes.tiny);
     }
-
-    public static Vector3 HandleScale(float length, float height, float width) => new(width, height, length);
 
     public static PartLayout Names(bool slippery) =>
         SlopeGeometry.Names("cub", "FloorSlope", "FloorSlopePrism", slippery ? "Slippery" : "");
@@ -238,16 +234,9 @@ public static class PipeCornerGeometry
 /// <summary>Jump ramp: scaled as a whole by the piece's own scale; only its part is named.</summary>
 public static class RampGeometry
 {
-    public static (float length, float width, float height) ReadHandle(Vector3 s) => (s.Z, s.X, s.Y);
 
     public static void Clamp(ref float length, ref float width, ref float height) =>
         DecorationGeometry.Clamp(ref length, ref width, ref height);
-
-    /// <summary>The piece's own scale is the handle's local scale.</summary>
-    public static Vector3 OwnScale(Vector3 handleScale) => handleScale;
-
-    /// <summary>Written back to the handle in normal mode; in manual-scale mode the handle keeps its stored scale.</summary>
-    public static Vector3 HandleScale(float length, float width, float height) => new(width, height, length);
 
     /// <summary>"Ramp" followed by the shape's name; "Ramp" alone for a value that is no shape.</summary>
     public static string Name(int rampType) => rampType switch
@@ -259,4 +248,27 @@ public static class RampGeometry
     };
 
     public static PartLayout Names(int rampType) => new PartLayout().Set("ramp", new PartPose(name: Name(rampType)));
+}
+
+/// <summary>The smallest sizes of the sloped kinds, which depend on their other sizes: one rule for the level
+/// reader, the edit step and the angle panels.</summary>
+public static class SlopeMinimums
+{
+    /// <summary>Whether a kind (by its level-file name) has size minimums of its own.</summary>
+    public static bool Applies(string kind) => kind is "FloorSlope" or "ConveyorSlope" or "PlatformMobileSlope" or "PipeSlope" or "PipeCorner";
+
+    /// <summary>The sizes (x width, y height, z length) raised to the kind's minimums.</summary>
+    public static Vector3 Clamp(string kind, Vector3 size)
+    {
+        float L = size.Z, H = size.Y, W = size.X;
+        switch (kind)
+        {
+            case "FloorSlope":
+            case "ConveyorSlope": FloorSlopeGeometry.Clamp(ref L, ref H, ref W); break;
+            case "PlatformMobileSlope": PlatformMobileSlopeGeometry.Clamp(ref L, ref H, ref W); break;
+            case "PipeSlope": PipeSlopeGeometry.Clamp(ref L, ref H, ref W); break;
+            case "PipeCorner": PipeCornerGeometry.Clamp(ref L, ref H, ref W); break;
+        }
+        return new Vector3(W, H, L);
+    }
 }

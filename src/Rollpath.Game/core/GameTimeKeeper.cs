@@ -14,7 +14,10 @@ public class GameTimeKeeper : Component
     public static GameTimeKeeper? instance;
     public static GameObject? parentObject;
 
-    public float gameTimeLimit = 3599.99f;
+    /// <summary>The longest run the timer counts, in seconds.</summary>
+    public const float timeLimit = 3599.99f;
+
+    public float gameTimeLimit = timeLimit;
     public TimerState sessionTimerState = TimerState.reset;
     /// <summary>Seconds of the stretches that have ended.</summary>
     public double sessionTimeKeep;

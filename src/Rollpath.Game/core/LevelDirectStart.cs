@@ -17,6 +17,8 @@ public class LevelDirectStart : Component
     public const string ObjectName = "Level Direct Start";
 
     public int levelNumber = 1;
+    /// <summary>The level's template path, when it is not the numbered level's own (a level being edited).</summary>
+    public string? templatePath;
     /// <summary>Ended runs, for the log and the tests.</summary>
     [NonSerialized] public readonly List<float> finishTimes = new();
     [NonSerialized] public bool ready;
@@ -24,7 +26,7 @@ public class LevelDirectStart : Component
     [NonSerialized] bool subscribed;
 
     /// <summary>Creates the shared objects and the starter of level <paramref name="number"/> in the active scene.</summary>
-    public static LevelDirectStart Begin(int number)
+    public static LevelDirectStart Begin(int number, string? templatePath = null)
     {
         GameTemplates.RegisterAll();
         var sky = Assets.Load<Material>(CoreTemplates.skyPath);
@@ -34,6 +36,7 @@ public class LevelDirectStart : Component
         Create(CoreTemplates.gamePath);
         var starter = new GameObject(ObjectName).AddComponent<LevelDirectStart>();
         starter.levelNumber = number;
+        starter.templatePath = templatePath;
         starter.hud = LevelHud.Create(number);
         return starter;
     }
@@ -72,7 +75,8 @@ public class LevelDirectStart : Component
         Audio.StartMusic(MusicMode.game, 2f);
 
         Log.Info("Starting level " + levelNumber.ToString(CultureInfo.InvariantCulture) + " directly");
-        Game.LoadLevel(levelNumber);
+        if (templatePath is null) Game.LoadLevel(levelNumber);
+        else Game.LoadLevel(templatePath, levelNumber);
         yield return null;
         while (Game.IsLevelLoading()) yield return null;
         if (Game.currentLevelNumber != levelNumber)

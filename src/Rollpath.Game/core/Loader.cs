@@ -285,7 +285,7 @@ public class ResoucesLoader : Component
         var text = new StringBuilder();
         foreach (var (label, seconds) in loadingTimes)
             text.Append(label).Append(" : loadtime = ").Append(seconds.ToString("f5", CultureInfo.InvariantCulture)).Append('\n');
-        Log.Info(text.ToString());
+        Log.Lines(LogLevel.Info, text.ToString());
         Globals.appState = AppState.menu;
         UserInterface.GetInstance()?.DoAfterLoadingFinished();
         Globals.initialResourceLoading = false;

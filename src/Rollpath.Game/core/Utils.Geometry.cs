@@ -79,7 +79,7 @@ public static partial class Utils
         if (hex is { Length: >= 6 } && TryHexByte(hex, 0, out byte r) && TryHexByte(hex, 2, out byte g)
             && TryHexByte(hex, 4, out byte b))
             return new Color32(r, g, b, 255);
-        Log.Warning("HexToColor Failed:" + hex);
+        Log.Warning("HexToColor Failed:" + Log.Excerpt(hex));
         return new Color32(0, 0, 0, 255);
     }
 

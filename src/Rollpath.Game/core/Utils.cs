@@ -89,7 +89,7 @@ public static partial class Utils
         if (parts is { Length: 3 } && TryParseFloat(parts[0], out float x) && TryParseFloat(parts[1], out float y)
             && TryParseFloat(parts[2], out float z))
             return new Vector3(x, y, z);
-        Log.Warning("StringToVector3 Failed:" + text);
+        Log.Warning("StringToVector3 Failed:" + Log.Excerpt(text));
         return Vector3.Zero;
     }
 
@@ -100,7 +100,7 @@ public static partial class Utils
         if (parts is { Length: 4 } && TryParseFloat(parts[0], out float w) && TryParseFloat(parts[1], out float x)
             && TryParseFloat(parts[2], out float y) && TryParseFloat(parts[3], out float z))
             return new Quaternion(x, y, z, w);
-        Log.Warning("StringToQuaternion Failed:" + text);
+        Log.Warning("StringToQuaternion Failed:" + Log.Excerpt(text));
         return Quaternion.Identity;
     }
 
@@ -186,7 +186,7 @@ public static partial class Utils
             || !TryParseInt(fields[2], out int minutes) || !TryParseInt(fields[3], out int secs)
             || (fields.Length == 5 && !TryParseInt(fields[4], out ms)))
         {
-            Log.Warning("DecodeTimeSpan Failed:" + encoded);
+            Log.Warning("DecodeTimeSpan Failed:" + Log.Excerpt(encoded));
             return false;
         }
         Int128 ticks = (Int128)days * TimeSpan.TicksPerDay + (Int128)hours * TimeSpan.TicksPerHour
@@ -194,7 +194,7 @@ public static partial class Utils
             + (Int128)ms * TimeSpan.TicksPerMillisecond;
         if (ticks < TimeSpan.MinValue.Ticks || ticks > TimeSpan.MaxValue.Ticks)
         {
-            Log.Warning("DecodeTimeSpan Failed:" + encoded);
+            Log.Warning("DecodeTimeSpan Failed:" + Log.Excerpt(encoded));
             return false;
         }
         timeSpan = new TimeSpan((long)ticks);

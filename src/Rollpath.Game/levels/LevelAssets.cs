@@ -36,8 +36,8 @@ public static class LevelAssets
         return TemplateOf(file, assetPath);
     }
 
-    /// <summary>A template that builds the level of a read file.</summary>
-    public static Template TemplateOf(LevelFile file, string assetPath) => Template.FromBuilder(assetPath, () => LevelBuilder.Build(file));
+    /// <summary>A template that builds the level of a read file; it makes nothing for a level above the object cap.</summary>
+    public static Template TemplateOf(LevelFile file, string assetPath) => Template.FromBuilder(assetPath, () => LevelBuilder.TryBuild(file)!);
 
     /// <summary>Logs every problem of a file: errors as errors, the rest as warnings.</summary>
     public static void Report(LevelFile file)

@@ -25,11 +25,27 @@ public static class LevelBuilder
     /// <summary>Runs before each piece is built (tests put faults here).</summary>
     internal static Action<LevelPiece>? beforePiece;
 
-    public static GameObject Build(LevelFile file)
+    /// <summary>The most objects a built level holds (before the combining pass); a level that would hold more is
+    /// refused. About ten times the heaviest shipped level, whose mix at this size still plays within a frame.</summary>
+    public const int maxObjects = 3000;
+
+    /// <summary>Builds the level; a level above <see cref="maxObjects"/> gives an empty root (see <see cref="TryBuild"/>).</summary>
+    public static GameObject Build(LevelFile file) => TryBuild(file) ?? NewRoot(file);
+
+    static GameObject NewRoot(LevelFile file)
     {
         var root = new GameObject(file.name);
         root.AddComponent<LevelController>();
+        return root;
+    }
+
+    /// <summary>Builds the level's tree; null, with one error line, when it would hold more than
+    /// <see cref="maxObjects"/> objects.</summary>
+    public static GameObject? TryBuild(LevelFile file)
+    {
+        var root = NewRoot(file);
         var level = root.transform;
+        int objects = 1;
         foreach (var piece in file.pieces)
         {
             int before = level.childCount;
@@ -44,8 +60,23 @@ public static class LevelBuilder
                 Log.Error(new LevelProblem(file.source, piece.index, piece.label, piece.kind.name, $"could not be built ({e.GetType().Name}: {e.Message}); left out").ToString());
                 while (level.childCount > before) EngineObject.DestroyImmediate(level.GetChild(level.childCount - 1).gameObject);
             }
+            for (int c = before; c < level.childCount; c++) objects += CountObjects(level.GetChild(c));
+            if (objects > maxObjects)
+            {
+                Log.Error(new LevelProblem(file.source, -1, "", "", FormattableString.Invariant(
+                    $"builds more than the {maxObjects} objects a level may hold to keep its frame rate (at piece {piece.index} \"{piece.label}\"); the level is refused")).ToString());
+                EngineObject.DestroyImmediate(root);
+                return null;
+            }
         }
         return root;
+    }
+
+    static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
     }
 
     /// <summary>Builds one piece as the last child of <paramref name="level"/>; a finish also brings its buttons.</summary>
@@ -444,29 +475,25 @@ public static class LevelBuilder
         surface.bumpSizeOld = size;
         surface.bumpHeightOld = height;
         surface.bumpDistaceOld = distance;
-        surface.freeze = true;
-        if (positions.Count == 0) return;
-        var container = new GameObject(cub.gameObject.name + " - BUMPS");
-        container.AddComponent<DestroyIfNoChildren>();
-        container.transform.SetParent(tree.root.transform, false);
-        container.transform.localPosition = cub.localPosition;
-        container.transform.localRotation = cub.localRotation;
-        surface.bumpsParent = container;
+        if (positions.Count == 0) { surface.freeze = true; return; }
+        // the surface lays its own bumps from its template, then is frozen as a bake leaves it
         var mesh = PartMeshes.Sphere("Bump", 16, 8).ToMesh();
         var look = LevelLooks.Get(LevelLooks.Bump);
-        for (int i = 0; i < positions.Count; i++)
+        surface.bumpPrefab = Template.FromBuilder("Level/Bump", () =>
         {
             var bump = new GameObject("bump") { layer = terrain };
-            bump.transform.SetParent(container.transform, false);
-            bump.transform.localPosition = positions[i];
-            bump.transform.localScale = new Vector3(size);
-            bump.transform.localEulerAngles = new Vector3(-90, 6 * BumpGrid.YawStep(seed, i), 0);
             bump.AddComponent<MeshFilter>().sharedMesh = mesh;
             bump.AddComponent<MeshRenderer>().sharedMaterials = new[] { look };
             bump.AddComponent<SphereCollider>().radius = 0.5f;
-            surface.bumps.Add(bump);
-            surface.bumpsUsedState.Add(true);
-        }
+            return bump;
+        });
+        surface.SetBumpsParent();
+        var container = surface.bumpsParent!.transform;
+        container.SetParent(tree.root.transform, false);
+        container.localPosition = cub.localPosition;
+        container.localRotation = cub.localRotation;
+        surface.SetBumps();
+        surface.freeze = true;
     }
 
     // ---- the start, the finish and its buttons, checkpoints, camera views, trampolines ----
@@ -663,7 +690,15 @@ public static class LevelBuilder
     {
         var path = p.T(field);
         var fallback = p.kind.Field(field)!.defaultText;
-        var t = Assets.Load<Template>(path);
+        if (path != fallback && Assets.ResolveFile(path, LevelFile.extension) is { } levelFile && File.Exists(levelFile))
+        {
+            // a whole level is no projectile: the launcher would never fire
+            Log.Warning(new LevelProblem(file.source, p.index, p.label, p.kind.name,
+                $"\"{field}\": \"{path}\" is a level, not a projectile; \"{fallback}\" is used", isError: false).ToString());
+            return Assets.Load<Template>(fallback);
+        }
+        // asked first, so the store adds no line of its own to the one below
+        var t = path == fallback || Assets.Exists<Template>(path) ? Assets.Load<Template>(path) : null;
         if (t is not null || path == fallback) return t;
         Log.Warning(new LevelProblem(file.source, p.index, p.label, p.kind.name,
             $"\"{field}\": no template \"{path}\" in the store; \"{fallback}\" is used", isError: false).ToString());

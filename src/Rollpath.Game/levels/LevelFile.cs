@@ -42,6 +42,8 @@ public sealed class LevelPiece
     public readonly List<LevelMarker> buttons = new();
     /// <summary>Looks of the main part's material slots, when the file sets them.</summary>
     public string?[]? looks;
+    /// <summary>The piece's editor-only block as written (placement chain, panel locks); play never reads it.</summary>
+    public string? authoringJson;
 
     public float F(string n) => values.TryGetValue(n, out var v) ? (float)v : 0f;
     public bool B(string n) => values.TryGetValue(n, out var v) && v != 0;
@@ -62,10 +64,12 @@ public sealed class LevelFile
 {
     public const string extension = ".level.json";
     public const int formatVersion = 1;
-    /// <summary>The most pieces a level holds; later ones are left out.</summary>
-    public const int maxPieces = 5000;
-    /// <summary>The most bumps all bumpy floors of a level carry together; later floors get none.</summary>
-    public const int maxLevelBumps = 50000;
+    /// <summary>The most pieces a level holds; a file with more is refused. About ten times the heaviest shipped
+    /// level: a copy of that level's mix at this size still plays within a frame's time.</summary>
+    public const int maxPieces = 1000;
+    /// <summary>The most bumps all bumpy floors of a level carry together; later floors get none. Each bump is an
+    /// object, so the bumps alone stay within <see cref="LevelBuilder.maxObjects"/>.</summary>
+    public const int maxLevelBumps = 2500;
 
     int bumpsLaid;
 
@@ -78,7 +82,8 @@ public sealed class LevelFile
 
     public bool hasErrors => problems.Exists(p => p.isError);
 
-    /// <summary>The file could not be read as a level at all (missing, not JSON, not an object).</summary>
+    /// <summary>The file could not be read as a level at all (missing, not JSON, not an object, more pieces
+    /// than <see cref="maxPieces"/>).</summary>
     public bool unreadable { get; private set; }
 
     static readonly JsonDocumentOptions options = new()
@@ -111,7 +116,8 @@ public sealed class LevelFile
         try { doc = JsonDocument.Parse(json, options); }
         catch (JsonException e)
         {
-            file.FileProblem($"is not valid JSON: {e.Message}");
+            var at = e.LineNumber is { } line ? FormattableString.Invariant($" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}") : "";
+            file.FileProblem($"is not valid JSON{at}: {e.Message}");
             file.unreadable = true;
             return file;
         }
@@ -168,15 +174,16 @@ public sealed class LevelFile
             FileProblem($"\"pieces\" must be an array, got {Show(list)}");
             return;
         }
+        if (list.GetArrayLength() > maxPieces)
+        {
+            FileProblem(FormattableString.Invariant($"holds {list.GetArrayLength()} pieces, more than the {maxPieces} a level may hold to keep its frame rate; the level is refused"));
+            unreadable = true;
+            return;
+        }
         int i = 0;
         var singles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list.EnumerateArray())
         {
-            if (i == maxPieces)
-            {
-                FileProblem(FormattableString.Invariant($"holds {list.GetArrayLength()} pieces, more than {maxPieces}; the rest are left out"));
-                break;
-            }
             var piece = new PieceReader(this, i).Read(e);
             if (piece is not null)
             {
@@ -254,6 +261,7 @@ public sealed class LevelFile
             foreach (var m in kind.markers) ReadMarker(e, m, piece);
             if (kind.buttons) ReadButtons(e, piece);
             ReadLooks(e, piece);
+            if (e.TryGetProperty("authoring", out var authoring)) piece.authoringJson = authoring.GetRawText();
             piece.label = name;
             foreach (var p in e.EnumerateObject())
             {
@@ -432,7 +440,6 @@ public sealed class LevelFile
         void ClampToLayout(LevelPiece piece)
         {
             if (skip) return;
-            float L, H, W;
             switch (piece.kind.name)
             {
                 case "Floor" when piece.B("bumpy"):
@@ -449,27 +456,13 @@ public sealed class LevelFile
                     else file.bumpsLaid += bumps.Count;
                     break;
                 }
-                case "FloorSlope":
-                case "ConveyorSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    FloorSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("length", L), ("height", H), ("width", W));
+                case var k when SlopeMinimums.Applies(k):
+                {
+                    var c = SlopeMinimums.Clamp(k, new System.Numerics.Vector3(piece.F("width"), piece.F("height"), piece.F("length")));
+                    if (k is "PipeSlope" or "PipeCorner") Raised(piece, ("width", c.X), ("length", c.Z), ("height", c.Y));
+                    else Raised(piece, ("length", c.Z), ("height", c.Y), ("width", c.X));
                     break;
-                case "PlatformMobileSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PlatformMobileSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("length", L), ("height", H), ("width", W));
-                    break;
-                case "PipeSlope":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PipeSlopeGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("width", W), ("length", L), ("height", H));
-                    break;
-                case "PipeCorner":
-                    (L, H, W) = (piece.F("length"), piece.F("height"), piece.F("width"));
-                    PipeCornerGeometry.Clamp(ref L, ref H, ref W);
-                    Raised(piece, ("width", W), ("length", L), ("height", H));
-                    break;
+                }
                 case "RollingBallSpawner":
                 case "BulletBallSpawner2":
                 case "BulletBallSpawner":

@@ -194,7 +194,7 @@ public static class LevelKinds
                 LevelField.Number("bladeWidth", 1, 0.05, maxSize), LevelField.Number("hubSize", 1, 0.05, maxSize), Angle("startAngle", 0),
             }, rotating) },
         new() { name = "PlatformMobile", fields = Join(new[] { LevelField.Size("length"), LevelField.Size("width") }, shuttle), markers = shuttleMarkers },
-        new() { name = "PlatformMobileSlope", fields = Join(new[] { LevelField.Size("length"), LevelField.Size("height"), LevelField.Size("width") }, shuttle),
+        new() { name = "PlatformMobileSlope", fields = Join(new[] { LevelField.Size("length"), LevelField.Size("height"), LevelField.Size("width"), Angle("unghiRampa", 0) }, shuttle),
             markers = shuttleMarkers },
         new() { name = "Trampoline", fields = new[] { LevelField.Number("force", 20, 0, 10000) } },
         new() { name = "RollingBallSpawner", fields = Join(new[]

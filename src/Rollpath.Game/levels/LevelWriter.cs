@@ -16,7 +16,8 @@ namespace Rollpath.Game;
 /// </summary>
 public static class LevelWriter
 {
-    static readonly JsonDocumentOptions readOptions = new()
+    /// <summary>How level files are read as JSON: comments and trailing commas allowed.</summary>
+    internal static readonly JsonDocumentOptions readOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32,
     };
@@ -35,6 +36,7 @@ public static class LevelWriter
         {
             var originals = OriginalPieces(original);
             var sb = new StringBuilder();
+            sb.Append(LeadingComments(originalText));
             sb.Append("{\n");
             sb.Append("  \"name\": ").Append(JsonSerializer.Serialize(level.name)).Append(",\n");
             sb.Append("  \"version\": ").Append(LevelFile.formatVersion.ToString(CultureInfo.InvariantCulture)).Append(",\n");
@@ -52,6 +54,25 @@ public static class LevelWriter
         }
     }
 
+    /// <summary>The comment lines a file starts with (lines holding only a "//" comment, and blank lines between
+    /// them), as designers describe a level there; each ends with a newline.</summary>
+    public static string LeadingComments(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder();
+        var pending = new StringBuilder();
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            var t = line.Trim();
+            if (t.Length == 0) { pending.Append(line).Append('\n'); continue; }
+            if (!t.StartsWith("//", StringComparison.Ordinal)) break;
+            sb.Append(pending).Append(line).Append('\n');
+            pending.Clear();
+        }
+        return sb.ToString();
+    }
+
     static List<JsonElement?> OriginalPieces(JsonDocument? doc)
     {
         var r = new List<JsonElement?>();
@@ -63,8 +84,14 @@ public static class LevelWriter
 
     static bool IsJson(string text)
     {
-        try { using var _ = JsonDocument.Parse(text, readOptions); return true; }
-        catch (JsonException) { return false; }
+        using var doc = Parse(text);
+        return doc is not null;
+    }
+
+    static JsonDocument? Parse(string text)
+    {
+        try { return JsonDocument.Parse(text, readOptions); }
+        catch (JsonException) { return null; }
     }
 
     /// <summary>One piece as a single line of JSON.</summary>
@@ -131,11 +158,12 @@ public static class LevelWriter
                     if (l is null) w.WriteNullValue(); else w.WriteStringValue(l);
                 w.WriteEndArray();
             }
-            if (Property(source, "authoring") is { } authoring)
-            {
-                w.WritePropertyName("authoring");
-                authoring.WriteTo(w);
-            }
+            if (p.authoringJson is { } authoring && Parse(authoring) is { } block)
+                using (block)
+                {
+                    w.WritePropertyName("authoring");
+                    block.RootElement.WriteTo(w);
+                }
             w.WriteEndObject();
         }
         return Spaced(Encoding.UTF8.GetString(ms.ToArray()));
@@ -263,7 +291,9 @@ public static class LevelWriter
         return WriteAtomic(path, text);
     }
 
-    public static bool WriteAtomic(string path, string text)
+    /// <summary>Writes a file atomically (temporary file, flushed, renamed over it); with
+    /// <paramref name="keepBackup"/> the file that was there is first copied beside it as ".bak".</summary>
+    public static bool WriteAtomic(string path, string text, bool keepBackup = true)
     {
         string? temp = null;
         try
@@ -278,7 +308,7 @@ public static class LevelWriter
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
+            if (keepBackup && File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
             File.Move(temp, full, overwrite: true);
             temp = null;
             return true;

@@ -80,101 +80,147 @@ public static class GameRecording
         public readonly List<RecordedSwipe> swipes = new();
     }
 
+    /// <summary>
+    /// The most steps a recording holds: one per physics step of the longest race a map allows, which the level
+    /// timer ends at <see cref="GameTimeKeeper.timeLimit"/>. A longer recording is refused.
+    /// </summary>
+    public static readonly int MaxSteps = (int)Math.Ceiling(GameTimeKeeper.timeLimit / 0.02); // the game's physics step
+
+    /// <summary>Reads a recording from its text (see <see cref="Read(TextReader, out string?, out Data, int)"/>).</summary>
+    public static Data? Read(string text, out string? error, out Data partial) =>
+        Read(new StringReader(text), out error, out partial, MaxSteps);
+
+    /// <summary>Reads a recording from a file, streaming: a file above <see cref="MaxSteps"/> is refused without
+    /// being read whole.</summary>
+    public static Data? ReadFile(string path, out string? error, out Data partial)
+    {
+        using var r = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Read(r, out error, out partial, MaxSteps);
+    }
+
     /// <summary>Reads a recording. Children of the root named "BallData" add one step per child, "TouchData" one
-    /// swipe per child; other children are ignored. Any fault (not XML, an unknown version, a child that is not
-    /// an element, a missing attribute, a value that is not finite numbers of the right count) rejects the whole
-    /// recording: <paramref name="error"/> says why and the data read so far is in <paramref name="partial"/>.</summary>
-    public static Data? Read(string text, out string? error, out Data partial)
+    /// swipe per child; other children are ignored. Any fault (not XML, a document type, an unknown version, a
+    /// child that is not an element, a missing attribute, a value that is not finite numbers of the right count,
+    /// more than <paramref name="maxSteps"/> steps or swipes) rejects the whole recording:
+    /// <paramref name="error"/> says why and the data read so far is in <paramref name="partial"/>.</summary>
+    public static Data? Read(TextReader text, out string? error, out Data partial, int maxSteps)
     {
         partial = new Data();
-        var doc = new XmlDocument();
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreWhitespace = true, CloseInput = false,
+        };
         try
         {
-            doc.LoadXml(text);
+            using var r = XmlReader.Create(text, settings);
+            if (r.MoveToContent() != XmlNodeType.Element) { error = "no root element"; return null; }
+            var version = r.GetAttribute("version") ?? "";
+            if (version.Length > 0 && version != Version.ToString(Invariant))
+            {
+                error = "unknown version \"" + Log.Excerpt(version, 20) + "\"";
+                return null;
+            }
+            if (!r.IsEmptyElement)
+            {
+                r.Read();
+                while (r.NodeType != XmlNodeType.EndElement && !r.EOF)
+                {
+                    if (r.NodeType == XmlNodeType.Element && r.Name == "BallData")
+                    {
+                        if (!Section(r, partial, isSteps: true, maxSteps, out error)) return null;
+                    }
+                    else if (r.NodeType == XmlNodeType.Element && r.Name == "TouchData")
+                    {
+                        if (!Section(r, partial, isSteps: false, maxSteps, out error)) return null;
+                    }
+                    else r.Skip();
+                }
+            }
+            while (r.Read()) { } // the rest must be well-formed too
         }
         catch (XmlException e)
         {
             error = "not well-formed XML: " + e.Message;
             return null;
         }
-        var root = doc.DocumentElement;
-        if (root is null) { error = "no root element"; return null; }
-        var version = root.GetAttribute("version");
-        if (version.Length > 0 && version != Version.ToString(Invariant))
-        {
-            error = "unknown version \"" + version + "\"";
-            return null;
-        }
-        foreach (XmlNode child in root.ChildNodes)
-        {
-            if (child is not XmlElement section) continue;
-            if (section.Name == "BallData")
-            {
-                foreach (XmlNode n in section.ChildNodes)
-                {
-                    if (n is XmlWhitespace or XmlSignificantWhitespace) continue;
-                    if (n is not XmlElement b) { error = "step " + partial.steps.Count.ToString(Invariant) + " is not an element"; return null; }
-                    if (!Vec(b, "pos", out var pos, out error) || !Rot(b, "rot", out var rot, out error)
-                        || !Vec(b, "vel", out var vel, out error) || !Vec(b, "avel", out var avel, out error))
-                    {
-                        error = "step " + partial.steps.Count.ToString(Invariant) + ": " + error;
-                        return null;
-                    }
-                    partial.steps.Add(new RecordedStep(pos, rot, vel, avel));
-                }
-            }
-            else if (section.Name == "TouchData")
-            {
-                foreach (XmlNode n in section.ChildNodes)
-                {
-                    if (n is XmlWhitespace or XmlSignificantWhitespace) continue;
-                    string where = "swipe " + partial.swipes.Count.ToString(Invariant);
-                    if (n is not XmlElement t) { error = where + " is not an element"; return null; }
-                    if (!Int(t, "f", out int f, out error) || !Vec(t, "posS", out var s, out error)
-                        || !Vec(t, "posE", out var e, out error) || !Real(t, "dur", out float dur, out error))
-                    {
-                        error = where + ": " + error;
-                        return null;
-                    }
-                    partial.swipes.Add(new RecordedSwipe(f, s, e, dur));
-                }
-            }
-        }
         error = null;
         return partial;
     }
 
-    static bool Attr(XmlElement e, string name, out string value, out string? error)
+    /// <summary>Reads the children of a "BallData" or "TouchData" element; the reader ends after its end.</summary>
+    static bool Section(XmlReader r, Data into, bool isSteps, int maxSteps, out string? error)
     {
-        var a = e.GetAttributeNode(name);
+        error = null;
+        if (r.IsEmptyElement) { r.Read(); return true; }
+        r.Read();
+        while (r.NodeType != XmlNodeType.EndElement)
+        {
+            int count = isSteps ? into.steps.Count : into.swipes.Count;
+            string where = (isSteps ? "step " : "swipe ") + count.ToString(Invariant);
+            if (r.NodeType != XmlNodeType.Element) { error = where + " is not an element"; return false; }
+            if (count == maxSteps)
+            {
+                error = "holds more than " + maxSteps.ToString(Invariant) + (isSteps ? " steps" : " swipes")
+                        + ", more than the longest race allows";
+                return false;
+            }
+            if (isSteps)
+            {
+                if (!Vec(r, "pos", out var pos, out error) || !Rot(r, "rot", out var rot, out error)
+                    || !Vec(r, "vel", out var vel, out error) || !Vec(r, "avel", out var avel, out error))
+                {
+                    error = where + ": " + error;
+                    return false;
+                }
+                into.steps.Add(new RecordedStep(pos, rot, vel, avel));
+            }
+            else
+            {
+                if (!Int(r, "f", out int f, out error) || !Vec(r, "posS", out var s, out error)
+                    || !Vec(r, "posE", out var e, out error) || !Real(r, "dur", out float dur, out error))
+                {
+                    error = where + ": " + error;
+                    return false;
+                }
+                into.swipes.Add(new RecordedSwipe(f, s, e, dur));
+            }
+            r.Skip();
+        }
+        r.Read();
+        return true;
+    }
+
+    static bool Attr(XmlReader e, string name, out string value, out string? error)
+    {
+        var a = e.GetAttribute(name);
         if (a is null)
         {
             value = "";
             error = "no \"" + name + "\"";
             return false;
         }
-        value = a.Value;
+        value = a;
         error = null;
         return true;
     }
 
-    static bool Numbers(XmlElement e, string name, int count, float[] into, out string? error)
+    static bool Numbers(XmlReader e, string name, int count, float[] into, out string? error)
     {
         if (!Attr(e, name, out var text, out error)) return false;
         var parts = text.Split(';');
-        if (parts.Length != count) { error = "\"" + name + "\" \"" + text + "\" does not hold " + count.ToString(Invariant) + " numbers"; return false; }
+        if (parts.Length != count) { error = "\"" + name + "\" \"" + Log.Excerpt(text, 60) + "\" does not hold " + count.ToString(Invariant) + " numbers"; return false; }
         for (int i = 0; i < count; i++)
         {
             if (!float.TryParse(parts[i], NumberStyles.Float, Invariant, out into[i]) || !float.IsFinite(into[i]) || MathF.Abs(into[i]) > MaxMagnitude)
             {
-                error = "\"" + name + "\" \"" + text + "\" is not finite numbers within " + MaxMagnitude.ToString(Invariant);
+                error = "\"" + name + "\" \"" + Log.Excerpt(text, 60) + "\" is not finite numbers within " + MaxMagnitude.ToString(Invariant);
                 return false;
             }
         }
         return true;
     }
 
-    static bool Vec(XmlElement e, string name, out Vector3 v, out string? error)
+    static bool Vec(XmlReader e, string name, out Vector3 v, out string? error)
     {
         var f = new float[3];
         bool ok = Numbers(e, name, 3, f, out error);
@@ -182,7 +228,7 @@ public static class GameRecording
         return ok;
     }
 
-    static bool Rot(XmlElement e, string name, out Quaternion q, out string? error)
+    static bool Rot(XmlReader e, string name, out Quaternion q, out string? error)
     {
         var f = new float[4];
         bool ok = Numbers(e, name, 4, f, out error);
@@ -196,21 +242,21 @@ public static class GameRecording
         return ok;
     }
 
-    static bool Int(XmlElement e, string name, out int v, out string? error)
+    static bool Int(XmlReader e, string name, out int v, out string? error)
     {
         v = 0;
         if (!Attr(e, name, out var text, out error)) return false;
         if (int.TryParse(text, NumberStyles.Integer, Invariant, out v)) return true;
-        error = "\"" + name + "\" \"" + text + "\" is not a whole number";
+        error = "\"" + name + "\" \"" + Log.Excerpt(text, 60) + "\" is not a whole number";
         return false;
     }
 
-    static bool Real(XmlElement e, string name, out float v, out string? error)
+    static bool Real(XmlReader e, string name, out float v, out string? error)
     {
         v = 0f;
         if (!Attr(e, name, out var text, out error)) return false;
         if (float.TryParse(text, NumberStyles.Float, Invariant, out v) && float.IsFinite(v) && v >= 0f) return true;
-        error = "\"" + name + "\" \"" + text + "\" is not a duration";
+        error = "\"" + name + "\" \"" + Log.Excerpt(text, 60) + "\" is not a duration";
         return false;
     }
 }

@@ -68,11 +68,8 @@ public class GameRecorder : Component
         var watch = Stopwatch.StartNew();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full) is { Length: > 0 } dir ? dir : ".");
-            // a whole file or none: written beside it, then moved over it
-            string temp = full + ".tmp";
-            File.WriteAllText(temp, GameRecording.ToText(doc), new System.Text.UTF8Encoding(false));
-            File.Move(temp, full, overwrite: true);
+            // a whole file or none: written beside it, flushed to the disk, then moved over it
+            AtomicFile.Write(full, new System.Text.UTF8Encoding(false).GetBytes(GameRecording.ToText(doc)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,6 +110,14 @@ public class GameRecorder : Component
     void Sample(BallBehaviour b, XmlDocument doc, XmlElement ballData, XmlElement touchData)
     {
         int k = recordFrameCount;
+        if (k >= GameRecording.MaxSteps)
+        {
+            // a longer recording would be refused by every reader
+            Log.Warning("GameRecorder: " + GameRecording.MaxSteps.ToString(CultureInfo.InvariantCulture)
+                        + " steps recorded, the longest race a map allows; the recording is saved and stopped");
+            StopRecording();
+            return;
+        }
         b.GetRecordData(out var pos, out var rot, out var vel, out var avel, out bool touch, out var touchPos, out var state);
         if (touch && state == Utils.TouchState.touchEnd && tempFlickBegan)
         {

@@ -115,20 +115,22 @@ public class GameRecorderPlayer : Component
     {
         isAvailable = false;
         ClearLists();
-        string text;
+        GameRecording.Data? data;
+        GameRecording.Data partial;
+        string? error;
         if (loadFromResources)
         {
             // no recording there: quietly unavailable (the player's own entry has no path)
             if (string.IsNullOrEmpty(assetPath) || !Assets.Exists<TextAsset>(assetPath)) return;
             var asset = Assets.Load<TextAsset>(assetPath);
             if (asset is null) return;
-            text = asset.text;
+            data = GameRecording.Read(asset.text, out error, out partial);
         }
         else
         {
             try
             {
-                text = File.ReadAllText(filePath);
+                data = GameRecording.ReadFile(filePath, out error, out partial);
             }
             catch (IsolatedStorageException e)
             {
@@ -141,7 +143,6 @@ public class GameRecorderPlayer : Component
                 return;
             }
         }
-        var data = GameRecording.Read(text, out var error, out var partial);
         foreach (var s in partial.steps)
         {
             recordPosition.Add(s.position);

@@ -60,6 +60,59 @@ public class MaterialTextureTests : IDisposable
         Assert.Equal(2, log.AtLeast(LogLevel.Error).Count());
     }
 
+    static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xffffffff;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320 ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xffffffff;
+    }
+
+    /// <summary>A real PNG damaged one way.</summary>
+    static byte[] Hostile(string what)
+    {
+        var t = new Texture2D(64, 64);
+        for (int i = 0; i < 64; i++) t.SetPixel(i, i, new Color(i / 64f, 1, 0, 1));
+        var png = t.EncodeToPNG();
+        switch (what)
+        {
+            case "truncated": return png[..(png.Length / 2)];
+            case "huge":
+            {
+                // the header claims 100000 × 100000 pixels (its checksum mended, so only the size is wrong)
+                var b = (byte[])png.Clone();
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), 100_000);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), 100_000);
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(29), Crc(b.AsSpan(12, 17)));
+                return b;
+            }
+            case "bitflip":
+            {
+                var b = (byte[])png.Clone();
+                for (int i = 40; i < b.Length - 12; i += 7) b[i] ^= 0x5a;
+                return b;
+            }
+            default: return System.Text.Encoding.ASCII.GetBytes("GIF89a not a png at all");
+        }
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("huge")]
+    [InlineData("bitflip")]
+    [InlineData("other format")]
+    public void AHostileImageIsRefusedAndThePixelsKept(string what)
+    {
+        var back = new Texture2D(2, 3);
+        using var log = Log.Capture();
+        Assert.False(back.LoadImage(Hostile(what)));
+        Assert.Equal((2, 3), (back.width, back.height));
+        Assert.Single(log.AtLeast(LogLevel.Error));
+    }
+
     [Fact]
     public void RenderTextureReadsBlackHeadless()
     {

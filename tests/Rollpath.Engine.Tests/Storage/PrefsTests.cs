@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Rollpath.Engine.Tests.Storage;
 
@@ -162,56 +163,119 @@ public class PrefsTests : IDisposable
         Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, dir.Names());
     }
 
-    public static IEnumerable<object[]> CorruptFiles() => new[]
+    // A real file of the game's kinds of entries; the backup holds the save before, with older values.
+    PrefsStore SavedTwice()
     {
-        new object[] { "truncated", Encoding.UTF8.GetBytes("{\n  \"ints\": {\n    \"v\": 2\n  },\n  \"floats\": {") },
-        new object[] { "empty", Array.Empty<byte>() },
-        new object[] { "not JSON", Encoding.UTF8.GetBytes("v=2") },
-        new object[] { "array", Encoding.UTF8.GetBytes("[1, 2]") },
-        new object[] { "null", Encoding.UTF8.GetBytes("null") },
-        new object[] { "map missing", Encoding.UTF8.GetBytes("{\"ints\": {}, \"floats\": {}}") },
-        new object[] { "map not object", Encoding.UTF8.GetBytes("{\"ints\": [], \"floats\": {}, \"strings\": {}}") },
-        new object[] { "int as text", Encoding.UTF8.GetBytes("{\"ints\": {\"v\": \"2\"}, \"floats\": {}, \"strings\": {}}") },
-        new object[] { "int with fraction", Encoding.UTF8.GetBytes("{\"ints\": {\"v\": 2.5}, \"floats\": {}, \"strings\": {}}") },
-        new object[] { "int too large", Encoding.UTF8.GetBytes("{\"ints\": {\"v\": 3000000000}, \"floats\": {}, \"strings\": {}}") },
-        new object[] { "float as word", Encoding.UTF8.GetBytes("{\"ints\": {}, \"floats\": {\"f\": \"many\"}, \"strings\": {}}") },
-        new object[] { "string as number", Encoding.UTF8.GetBytes("{\"ints\": {}, \"floats\": {}, \"strings\": {\"s\": 1}}") },
-        new object[] { "bad UTF-8", new byte[] { (byte)'{', (byte)'"', 0xff, 0xfe, (byte)'"', (byte)':', (byte)'1', (byte)'}' } },
-        new object[] { "unpaired escape", Encoding.UTF8.GetBytes("{\"ints\": {}, \"floats\": {}, \"strings\": {\"s\": \"\\ud800\"}}") },
-        new object[] { "trailing garbage", Encoding.UTF8.GetBytes("{\"ints\": {}, \"floats\": {}, \"strings\": {}} }") },
+        var a = Fresh();
+        a.SetInt("kLives", 1);
+        a.SetInt("kWildcards", 2);
+        a.SetFloat("ballMass", 0.5f);
+        a.SetString("Data_User", "old profile");
+        a.SetString("GDPR", "old consent");
+        a.Save();
+        a.SetInt("kLives", 7);
+        a.SetInt("kWildcards", 3);
+        a.SetFloat("ballMass", 1.5f);
+        a.SetString("Data_User", "profile");
+        a.SetString("GDPR", "consent");
+        a.Save();
+        return a;
+    }
+
+    static readonly Dictionary<string, object> saved = new()
+    {
+        ["kLives"] = 7, ["kWildcards"] = 3, ["ballMass"] = 1.5f, ["Data_User"] = "profile", ["GDPR"] = "consent",
+    };
+
+    static object? Read(PrefsStore p, string key) => saved[key] switch
+    {
+        int => p.HasKey(key) && p.GetInt(key, int.MinValue) is var i && i != int.MinValue ? i : null,
+        float => p.HasKey(key) && p.GetFloat(key, float.NaN) is var f && !float.IsNaN(f) ? f : null,
+        _ => p.HasKey(key) && p.GetString(key, "\0") is var s && s != "\0" ? s : null,
+    };
+
+    // Each damage: how the saved text is changed, the entries that read differently (null: absent, so the
+    // caller's default), and how many problem lines it gives.
+    public static TheoryData<string, Func<string, string>, string, int> Damages() => new()
+    {
+        { "int stored as text", t => t.Replace("\"kLives\": 7", "\"kLives\": \"7\""), "kLives=", 1 },
+        { "int beyond 32 bits", t => t.Replace("\"kLives\": 7", "\"kLives\": 3000000000"), "kLives=", 1 },
+        { "int with a fraction", t => t.Replace("\"kWildcards\": 3", "\"kWildcards\": 2.5"), "kWildcards=", 1 },
+        { "two bad ints", t => t.Replace("\"kLives\": 7", "\"kLives\": true").Replace("\"kWildcards\": 3", "\"kWildcards\": [3]"), "kLives= kWildcards=", 2 },
+        { "float as a word", t => t.Replace("\"ballMass\": 1.5", "\"ballMass\": \"heavy\""), "ballMass=", 1 },
+        { "string as a number", t => t.Replace("\"GDPR\": \"consent\"", "\"GDPR\": 12"), "GDPR=", 1 },
+        { "string not valid UTF-16", t => t.Replace("\"GDPR\": \"consent\"", "\"GDPR\": \"\\ud800\""), "GDPR=", 1 },
+        { "floats section missing", t => Regex.Replace(t, "\"floats\": \\{[^}]*\\},", ""), "ballMass=", 1 },
+        { "ints not an object", t => Regex.Replace(t, "\"ints\": \\{[^}]*\\}", "\"ints\": []"), "kLives= kWildcards=", 1 },
+        { "byte-order mark", t => "\uFEFF" + t, "", 0 },
+        { "text after the end", t => t + " }", "", 1 },
+        // cut inside the strings: what comes before the cut is kept, the rest of the strings come from the backup
+        { "truncated", t => t[..(t.IndexOf("\"GDPR\"", StringComparison.Ordinal) + 5)], "GDPR=old_consent", 1 },
+        { "empty", _ => "", "kLives=1 kWildcards=2 ballMass=0.5 Data_User=old_profile GDPR=old_consent", 1 },
+        { "not JSON", _ => "lives=7", "kLives=1 kWildcards=2 ballMass=0.5 Data_User=old_profile GDPR=old_consent", 1 },
     };
 
     [Theory]
-    [MemberData(nameof(CorruptFiles))]
-    public void CorruptFileIsSetAsideAndTheBackupUsed(string what, byte[] content)
+    [MemberData(nameof(Damages))]
+    public void DamagedFileKeepsEveryGoodEntry(string what, Func<string, string> damage, string changed, int lines)
     {
-        var a = Fresh();
-        a.SetInt("v", 1);
-        a.SetString("s", "kept");
-        a.Save();
-        a.SetInt("v", 2);
-        a.Save();
-        File.WriteAllBytes(FilePath, content);
+        SavedTwice();
+        var text = File.ReadAllText(FilePath);
+        var damaged = damage(text);
+        Assert.NotEqual(text, damaged);
+        File.WriteAllText(FilePath, damaged, new UTF8Encoding(false));
+        var before = File.ReadAllBytes(FilePath);
 
         using var cap = Log.Capture();
-        var b = Fresh();
-        Assert.Equal(1, b.GetInt("v"));
-        Assert.Equal("kept", b.GetString("s"));
+        var p = Fresh();
+        var expected = new Dictionary<string, object?>(saved.Select(kv => KeyValuePair.Create(kv.Key, (object?)kv.Value)));
+        foreach (var c in changed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split('=', 2)))
+            expected[c[0]] = c[1].Length == 0 ? null : saved[c[0]] switch
+            {
+                int => int.Parse(c[1], System.Globalization.CultureInfo.InvariantCulture),
+                float => float.Parse(c[1], System.Globalization.CultureInfo.InvariantCulture),
+                _ => c[1].Replace('_', ' '),
+            };
+        foreach (var (key, value) in expected) Assert.True(Equals(value, Read(p, key)), $"{what}: {key} is {Read(p, key) ?? "absent"}, expected {value ?? "absent"}");
 
-        var line = Assert.Single(cap.AtLeast(LogLevel.Warning));
-        Assert.Contains(FilePath, line);
-        Assert.Contains("corrupt", line);
-        Assert.Contains("restored 2 keys", line);
+        var warnings = cap.AtLeast(LogLevel.Warning).ToList();
+        Assert.True(lines == warnings.Count, what + ": " + string.Join(" | ", warnings));
+        Assert.All(warnings, l => Assert.Contains(FilePath, l));
+        if (lines == 0)
+        {
+            Assert.Null(p.loadProblem);
+            return;
+        }
+        // the damaged file is kept beside it, unchanged, and the next save writes the repaired file
         var aside = Assert.Single(dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
-        Assert.Equal(content, File.ReadAllBytes(dir.File(aside)));
-        Assert.Contains(aside, line);
-        Assert.False(File.Exists(FilePath), what);
+        Assert.Equal(before, File.ReadAllBytes(dir.File(aside)));
+        Assert.Contains(aside, p.loadProblem);
+        Assert.True(p.Save());
+        var again = Fresh();
+        foreach (var (key, value) in expected) Assert.Equal(value, Read(again, key));
+        Assert.Null(again.loadProblem);
+        Assert.Equal(1, new PrefsStore(FilePath + ".bak").GetInt("kLives")); // the damaged file never became the backup
+    }
 
-        // The restored content is written again by the next save, and the backup survives it.
-        Assert.True(b.hasUnsavedChanges);
-        Assert.True(b.Save());
-        Assert.Equal(1, Fresh().GetInt("v"));
-        Assert.Equal(1, new PrefsStore(FilePath + ".bak").GetInt("v"));
+    [Fact]
+    public void ALoadedDamagedFileIsCopiedAsideOnlyOnce()
+    {
+        SavedTwice();
+        File.WriteAllText(FilePath, "{\"ints\": {\"kLives\": \"7\"}");
+        Fresh().HasKey("kLives");
+        Fresh().HasKey("kLives"); // a crash before the repairing save: the same damage is read again
+        Assert.Single(dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AForgedLineInAKeyStaysOnItsOwnLogLine()
+    {
+        File.WriteAllText(FilePath, "{\"ints\": {\"x\\r\\n[Error] forged\": \"no\"}, \"floats\": {}, \"strings\": {}}");
+        using var cap = Log.Capture();
+        Fresh().HasKey("x");
+        var line = Assert.Single(cap.AtLeast(LogLevel.Warning));
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains("x\\r\\n[Error] forged", line);
     }
 
     [Fact]
@@ -223,7 +287,8 @@ public class PrefsTests : IDisposable
         Assert.False(p.HasKey("v"));
         var line = Assert.Single(cap.AtLeast(LogLevel.Warning));
         Assert.Contains(FilePath, line);
-        Assert.Contains("starting with empty preferences", line);
+        Assert.Contains("breaks off", line);
+        Assert.Contains(cap.Texts, l => l.Contains("no backup copy", StringComparison.Ordinal));
         Assert.Single(dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
 
         p.SetInt("v", 5);
@@ -232,17 +297,15 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFileAndCorruptBackupAreBothSetAside()
+    public void CorruptFileAndCorruptBackupStartEmpty()
     {
         File.WriteAllText(FilePath, "{");
         File.WriteAllText(FilePath + ".bak", "[");
         using var cap = Log.Capture();
         var p = Fresh();
         Assert.False(p.HasKey("v"));
-        var line = Assert.Single(cap.AtLeast(LogLevel.Warning));
-        Assert.Contains("backup copy is unusable too", line);
-        Assert.Equal(2, dir.Names().Count(n => n.Contains(".corrupt-", StringComparison.Ordinal)));
-        Assert.Contains(dir.Names(), n => n.StartsWith("prefs.json.bak.corrupt-", StringComparison.Ordinal));
+        Assert.Contains(cap.Texts, l => l.Contains("backup copy is unusable too", StringComparison.Ordinal));
+        Assert.Equal("[", File.ReadAllText(FilePath + ".bak"));
     }
 
     [Fact]

@@ -62,7 +62,16 @@ public sealed class EditWorld : IDisposable
         path = Path.Combine(Path.GetTempPath(), path);
         File.WriteAllText(path, json);
         temp.Add(path);
-        return EditorSession.Open(path);
+        return EditorSession.Open(path) ?? throw new InvalidOperationException("refused: " + path);
+    }
+
+    /// <summary>A file of the test, removed (with its ".bak") when the world goes.</summary>
+    public string TempFile(string? text)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "rollpath-edit-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+        if (text is not null) File.WriteAllText(path, text);
+        temp.Add(path);
+        return path;
     }
 
     readonly List<string> temp = new();
@@ -76,5 +85,18 @@ public sealed class EditWorld : IDisposable
         foreach (var t in temp)
             foreach (var f in new[] { t, t + ".bak" })
                 if (File.Exists(f)) File.Delete(f);
+    }
+}
+
+/// <summary>A level file in the temp folder that outlives editor worlds; removed with its ".bak" at the end.</summary>
+public sealed class TempLevelFile : IDisposable
+{
+    public readonly string path = Path.Combine(Path.GetTempPath(), "rollpath-level-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
+
+    public TempLevelFile(string text) => File.WriteAllText(path, text);
+
+    public void Dispose()
+    {
+        foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
     }
 }

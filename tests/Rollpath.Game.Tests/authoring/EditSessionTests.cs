@@ -254,29 +254,53 @@ public class EditSessionTests
 public class EditBadFileTests
 {
     [Theory]
-    [InlineData("not json at all {")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData(null)]
-    public void A_missing_or_unreadable_file_starts_a_new_level_and_saving_keeps_the_old_text(string? text)
+    [InlineData("{ \"pieces\": [ { \"kind\": \"LevelStart\" }\n  { \"kind\": \"LevelFinish\" } ] }", "at line 2, column 3")]
+    [InlineData("Notes for level 9: belts first, then the ice.", "at line 1, column 1")]
+    [InlineData("[1, 2, 3]", "must hold one JSON object")]
+    [InlineData("{ \"name\": \"Settings\", \"volume\": 3 }", "has no \"pieces\" list")]
+    public void A_file_that_does_not_read_as_a_level_is_refused_with_why_and_where_and_stays_as_it_is(string text, string where)
     {
         using var w = new EditWorld();
-        var path = Path.Combine(Path.GetTempPath(), "rollpath-bad-" + Guid.NewGuid().ToString("N") + LevelFile.extension);
-        if (text is not null) File.WriteAllText(path, text);
-        try
-        {
-            var s = EditorSession.Open(path);
-            w.Frame(2);
-            Assert.Equal(new[] { "LevelStart", "LevelFinish" }, s.Pieces().Select(p => p.piece!.kind.name));
-            Assert.Equal(text is not null, w.log.AtLeast(LogLevel.Error).Any(l => l.Contains("no level file", StringComparison.Ordinal)));
-            Assert.True(s.Save());
-            Assert.Empty(LevelFile.Parse(File.ReadAllText(path), path).problems);
-            Assert.Equal(text is not null, File.Exists(path + ".bak"));
-            if (text is not null) Assert.Equal(text, File.ReadAllText(path + ".bak"));
-        }
-        finally
-        {
-            foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
-        }
+        var path = w.TempFile(text);
+        Assert.Null(EditorSession.Open(path));
+        var line = Assert.Single(w.log.AtLeast(LogLevel.Error));
+        Assert.Contains("is no level file", line, StringComparison.Ordinal);
+        Assert.Contains(where, line, StringComparison.Ordinal);
+        Assert.Contains("stays as it is", line, StringComparison.Ordinal);
+        Assert.Contains(where, EditorSession.Refusal(path), StringComparison.Ordinal);
+        Assert.Empty(EngineObject.FindObjectsOfType<RemoteControl>());
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".bak"));
+    }
+
+    [Fact]
+    public void Saving_twice_keeps_the_file_as_it_was_before_the_session_in_its_bak()
+    {
+        using var w = new EditWorld();
+        var original = File.ReadAllText(EditWorld.LevelPrefab(2)).Replace("\"Level.02\"", "\"Mine\"", StringComparison.Ordinal);
+        var path = w.TempFile(original);
+        var s = EditorSession.Open(path)!;
+        w.Frame(2);
+        Assert.NotNull(s.Add("Floor", new Vector3(0, 0, 90)));
+        w.Frame(2);
+        Assert.True(s.Save());
+        var wall = s.Add("Wall", new Vector3(0, 0, 95))!;
+        w.Frame(2);
+        Assert.True(s.Save());
+        Assert.Equal(original, File.ReadAllText(path + ".bak"));
+        Assert.Contains("\"" + wall.name + "\"", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_starts_a_new_level_saved_without_a_bak()
+    {
+        using var w = new EditWorld();
+        var fresh = w.TempFile(null);
+        var n = EditorSession.Open(fresh)!;
+        Assert.Equal(new[] { "LevelStart", "LevelFinish" }, n.Pieces().Select(p => p.piece!.kind.name));
+        Assert.True(n.Save());
+        Assert.False(File.Exists(fresh + ".bak"));
+        Assert.Empty(LevelFile.Parse(File.ReadAllText(fresh), fresh).problems);
     }
 
     [Fact]
@@ -312,5 +336,43 @@ public class EditEveryKindTests
         w.run.playing = true;
         var report = new StringWriter();
         Assert.True(LevelCheck.Program.Run(new[] { "--strict", s.path }, report) == 0, report.ToString());
+    }
+}
+
+/// <summary>Every shipped level and map through the editor twice: opening and saving changes nothing the second
+/// time, and the file's leading comments are kept.</summary>
+public class EditRoundTripTests
+{
+    public static IEnumerable<object[]> ShippedFiles()
+    {
+        var assets = Rollpath.Game.Tests.Core.CoreWorld.RepoAssets();
+        foreach (var folder in new[] { "LevelPrefabs", "Levels" })
+            foreach (var f in Directory.GetFiles(Path.Combine(assets, folder), "*" + LevelFile.extension, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+                yield return new object[] { Path.GetRelativePath(assets, f) };
+    }
+
+    static (string saved, bool changed) OpenAndSave(string path)
+    {
+        using var w = new EditWorld();
+        var s = EditorSession.Open(path)!;
+        w.Frame(4);
+        bool changed = s.hasUnsavedChanges;
+        Assert.True(s.Save());
+        return (File.ReadAllText(path), changed);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void Open_save_open_save_gives_the_same_file_twice_and_keeps_the_leading_comments(string file)
+    {
+        var shipped = Path.Combine(Rollpath.Game.Tests.Core.CoreWorld.RepoAssets(), file);
+        var original = File.ReadAllText(shipped);
+        using var copy = new TempLevelFile(original);
+        var (first, _) = OpenAndSave(copy.path);
+        var (second, changed) = OpenAndSave(copy.path);
+        Assert.Equal(first, second);
+        // a file the editor wrote opens without a change to save
+        Assert.False(changed);
+        Assert.StartsWith(LevelWriter.LeadingComments(original) + "{", first, StringComparison.Ordinal);
     }
 }

@@ -82,4 +82,41 @@ public class EditWindowModeTests
             foreach (var f in new[] { path, path + ".bak" }) if (File.Exists(f)) File.Delete(f);
         }
     }
+
+    [Fact]
+    public void Alt_with_an_axis_key_steps_its_alignment_offset_and_C_then_V_copies_one_piece_onto_another()
+    {
+        using var w = new EditWorld();
+        var input = InputSimulator.Attach(w.world.host.engine);
+        var path = w.TempFile(Level.Replace("\"speed\": 2 } ] }", "\"speed\": 2 },\n { \"kind\": \"Conveyor\", \"name\": \"Belt2\", \"position\": [10, 0, 0], \"length\": 3, \"width\": 2 } ] }", StringComparison.Ordinal));
+        var mode = EditorWindowMode.Begin(path);
+        w.Frame(3);
+        RemoteControl H(string name) => EditWorld.HandleOf(mode.session!.Pieces().Single(p => p.piece!.name == name).gameObject);
+        var belt = H("Belt");
+        var other = H("Belt2");
+        Assert.True(EditorWindowMode.Chain(other, belt, BoxAlignment.RightOut, BoxAlignment.None, BoxAlignment.Center));
+        w.run.editor.Select(other.gameObject);
+        input.PressKey(KeyCode.LeftAlt).TapKey(KeyCode.X);
+        w.Frame();
+        input.PressKey(KeyCode.LeftShift).TapKey(KeyCode.Z);
+        w.Frame();
+        input.ReleaseKey(KeyCode.LeftShift).ReleaseKey(KeyCode.LeftAlt);
+        w.Frame(2);
+        Assert.Equal((0.5f, 0f, -0.5f), (other.alignXOffset, other.alignYOffset, other.alignZOffset));
+        Assert.Equal((BoxAlignment.RightOut, BoxAlignment.Center), (other.alignX, other.alignZ));
+        Assert.Equal(belt.GetPlacementBounds().max.X + 0.5f, other.GetPlacementBounds().min.X, 3);
+        Assert.Equal(-0.5f, other.transform.position.Z, 3);
+
+        // C on the belt, V on the other: the other takes the belt's size and speed and its placement on nothing
+        w.run.editor.Select(belt.gameObject);
+        input.TapKey(KeyCode.C);
+        w.Frame();
+        w.run.editor.Select(other.gameObject);
+        input.TapKey(KeyCode.V);
+        w.Frame(4);
+        var copy = mode.session!.Pieces().Single(p => p.piece!.name == "Belt2").piece!;
+        Assert.Equal((6.0, 4.0, 2.0), (copy.values["length"], copy.values["width"], copy.values["speed"]));
+        Assert.Null(H("Belt2").placementParent);
+        Assert.Equal(belt.transform.position, H("Belt2").transform.position);
+    }
 }

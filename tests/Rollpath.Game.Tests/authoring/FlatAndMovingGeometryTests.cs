@@ -78,19 +78,14 @@ public class FlatGeometryTests
         float len = 1, w = 0.1f;
         ConveyorGeometry.Clamp(ref len, ref w);
         Assert.Equal((2f, 0.5f), (len, w));
-        Assert.Equal(new Vector3(0.5f, 0.5f, 2), ConveyorGeometry.HandleScale(len, w));
     }
 
     [Fact]
     public void SizeRulesOfTheFlatKinds()
     {
-        Assert.Equal(new Vector3(1.5f, 1.5f, 8), PipeGeometry.HandleScale(8, 1.5f));
-        Assert.Equal(new Vector3(1.5f, 0.5f, 8), PipeGeometry.HandleStartScale(8, 1.5f));
         Assert.Equal(new Vector3(1.5f, 8, 1.5f), PipeGeometry.Layout(8, 1.5f)["pipe"].localScale);
         Assert.Equal("PipeMiddle", PipeGeometry.Layout(8, 1.5f)["pipe"].name);
-        Assert.Equal(new Vector3(3, 0.5f, 9), FloorGeometry.ManualScaleRecord(new Vector3(3, 7, 9)));
         Assert.Equal(new Vector3(2, 1, 5), PlatformTemporaryGeometry.OwnScale(5, 2));
-        Assert.Equal(new Vector3(3, 0.5f, 9), PlatformTemporaryGeometry.ManualScaleRecord(new Vector3(3, 7, 9), 0.5f));
         var deco = DecorationGeometry.Layout(4, 2, 3)["cub"];
         Assert.Equal(new Vector3(0, -1.5f, 0), deco.localPosition);
         Assert.Equal(new Vector3(2, 12, 4), deco.localScale);
@@ -164,8 +159,6 @@ public class MovingGeometryTests : HostTest
         Near(10, without["roller"].localScale!.Value.Y);
         Near(new Vector3(0, 0, 5), without["nutBack"].localPosition!.Value);
         Near(new Vector3(0, 0, -5), without["centerFront"].localPosition!.Value);
-        Assert.Equal((10f, 3f, 3f), RollerGeometry.ReadHandle(new Vector3(3, 7, 10), isElliptical: false));
-        Assert.Equal((10f, 3f, 7f), RollerGeometry.ReadHandle(new Vector3(3, 7, 10), isElliptical: true));
     }
 
     [Fact]
@@ -201,11 +194,8 @@ public class MovingGeometryTests : HostTest
     }
 
     [Fact]
-    public void TheShuttleStartMarkerGoesBehindThePlatformInItsOwnFrame()
+    public void TheShuttleBlockAndItsMarkersHaveThePlatformsFootprint()
     {
-        var turned = MathEx.Euler(0, 90, 0);
-        Near(new Vector3(3, 0, 5), PlatformMobileGeometry.StartMarkerPosition(new Vector3(5, 0, 5), turned, 2));
-        Near(new Vector3(5, 0, 3), PlatformMobileGeometry.StartMarkerPosition(new Vector3(5, 0, 5), Quaternion.Identity, 2));
         var cube = PlatformMobileGeometry.Layout(4, 2)["cube"];
         Assert.Equal(new Vector3(2, 2, 4), cube.localScale);
         Assert.Equal(new Vector3(0, -0.25f, 0), cube.localPosition);

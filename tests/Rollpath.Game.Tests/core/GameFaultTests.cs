@@ -97,14 +97,16 @@ public class GameFaultTests : IDisposable
         Assert.True(Game.levelLoadFailed);
         w.host.Step();
         Assert.Empty(Levels());
-        Assert.Equal(levelLoadedBefore ? new[] { S.LevelLoading, S.NoGame } : new[] { S.LevelLoading }, w.states);
+        // the session holds no level, rather than staying in the loading state
+        Assert.Equal(S.NoGame, w.states[^1]);
+        Assert.Equal(S.LevelLoading, w.states[0]);
         Assert.Contains("enable", w.camera.calls);
 
         // the front end's respawn and a fall death do not put the ball into nothing
         Game.Respawn(false, 0);
         BallBehaviour.FireBallWillDie();
         w.host.Step(30);
-        Assert.Equal(levelLoadedBefore ? S.NoGame : S.LevelLoading, Game.gameState);
+        Assert.Equal(S.NoGame, Game.gameState);
         Assert.DoesNotContain(w.ball!.calls, c => c.StartsWith("reset"));
 
         // a later good load clears the failure

@@ -102,10 +102,12 @@ public class LevelProblemTests
         output = new StringWriter();
         Assert.Equal(1, LevelCheck.Program.Run(new[] { good, Broken }, output));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(BrokenLines.Count() + 1, lines.Count(l => l.Contains("Broken.level.json", StringComparison.Ordinal)));
+        Assert.Equal(BrokenLines.Count() + 2, lines.Count(l => l.Contains("Broken.level.json", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.EndsWith("(Bridge): unknown kind \"Bridge\"; left out", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("(RollingBallSpawner): \"rollingBall\": no template \"Prefabs/Nowhere\" in the store; \"Projectiles/Rolling Ball\" is used", StringComparison.Ordinal));
-        Assert.EndsWith("2 file(s), 28 error(s), 6 warning(s)", lines[^1]);
+        // a line the level logs once it is in place, worded by the piece's name, is counted with the file's path
+        Assert.Contains(lines, l => l.EndsWith("Broken.level.json: BulletBallSpawner2 \"Point Lane\": its rail has no length or its speed is not a number; nothing is launched", StringComparison.Ordinal));
+        Assert.EndsWith("2 file(s), 28 error(s), 7 warning(s)", lines[^1]);
 
         // a folder is every level file below it; warnings alone fail only with --strict
         var folder = Directory.CreateTempSubdirectory("levelcheck-");
@@ -141,21 +143,82 @@ public class LevelProblemTests
         Assert.DoesNotContain(level.GetComponentsInChildren<Transform>(true), t => t.gameObject.name.StartsWith("FloorSlope", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_level_holds_at_most_its_bound_of_pieces_and_of_bumps()
-    {
-        var many = string.Join(",", Enumerable.Repeat("""{ "kind": "Decoration", "length": 1, "width": 1, "height": 1 }""", LevelFile.maxPieces + 3));
-        var file = LevelFile.Parse($$"""{ "pieces": [ {{many}} ] }""", "many.level.json");
-        Assert.Equal(LevelFile.maxPieces, file.pieces.Count);
-        Assert.Contains(file.problems, p => p.message == $"holds {LevelFile.maxPieces + 3} pieces, more than {LevelFile.maxPieces}; the rest are left out");
+    static string Pieces(int count, string piece) =>
+        "{ \"pieces\": [ { \"kind\": \"LevelStart\" }, { \"kind\": \"LevelFinish\", \"position\": [0, 0, 9] }"
+        + string.Concat(Enumerable.Repeat(", " + piece, count - 2)) + " ] }";
 
-        // each floor carries about 8,000 bumps: the seventh would pass the level's bound
-        var floors = string.Join(",", Enumerable.Range(0, 7).Select(i =>
-            $$"""{ "kind": "Floor", "name": "F{{i}}", "length": 100, "width": 100, "bumpy": true, "bumpDistace": 1.2 }"""));
-        file = LevelFile.Parse($$"""{ "pieces": [ {{floors}} ] }""", "bumps.level.json");
+    const string Block = """{ "kind": "Decoration", "length": 1, "width": 1, "height": 1 }""";
+
+    [Fact]
+    public void A_level_above_its_bound_of_pieces_is_refused_with_one_line()
+    {
+        var file = LevelFile.Parse(Pieces(LevelFile.maxPieces, Block), "full.level.json");
+        Assert.Equal(LevelFile.maxPieces, file.pieces.Count);
+        Assert.Empty(file.problems);
+
+        file = LevelFile.Parse(Pieces(LevelFile.maxPieces + 1, Block), "many.level.json");
+        Assert.True(file.unreadable);
+        Assert.Empty(file.pieces);
+        var line = Assert.Single(file.problems);
+        Assert.Equal($"many.level.json: holds {LevelFile.maxPieces + 1} pieces, more than the {LevelFile.maxPieces} a level may hold to keep its frame rate; the level is refused", line.ToString());
+    }
+
+    [Fact]
+    public void A_level_that_builds_more_objects_than_its_bound_is_refused_with_one_line()
+    {
+        using var w = new LevelWorld();
+        // a propeller of 36 blades is some forty objects: a hundred of them pass the bound
+        const string fan = """{ "kind": "Propeller", "length": 1, "width": 4, "bladesCount": 36 }""";
+        var file = LevelFile.Parse(Pieces(100, fan), "fans.level.json");
+        Assert.Empty(file.problems);
+        Assert.Null(LevelAssets.TemplateOf(file, "fans").Instantiate(null));
+        var line = Assert.Single(w.log.AtLeast(LogLevel.Warning));
+        Assert.StartsWith($"fans.level.json: builds more than the {LevelBuilder.maxObjects} objects a level may hold to keep its frame rate (at piece ", line);
+        Assert.EndsWith("); the level is refused", line);
+        Assert.DoesNotContain(w.host.engine.LoadedScenes().SelectMany(s => s.GetRootGameObjects()), g => g.IsAlive() && g.name == "fans");
+
+        // twenty are within it
+        Assert.True(LevelAssets.TemplateOf(LevelFile.Parse(Pieces(20, fan), "few.level.json"), "few").Instantiate(null) is not null);
+    }
+
+    [Fact]
+    public void The_bumps_of_a_level_stay_within_their_bound()
+    {
+        const string floor = """{ "kind": "Floor", "name": "F{0}", "length": 30, "width": 30, "bumpy": true, "bumpDistace": 1.2 }""";
+        int each = BumpGrid.Positions(30, 30, PieceSizes.floorHeight, 0.5f, 0f, 1.2f, out _).Count;
+        int fit = LevelFile.maxLevelBumps / each;
+        var floors = string.Join(",", Enumerable.Range(0, fit + 1).Select(i => floor.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        var file = LevelFile.Parse($$"""{ "pieces": [ {{floors}} ] }""", "bumps.level.json");
         var line = Assert.Single(file.problems, p => p.message.StartsWith("no bumps", StringComparison.Ordinal));
-        Assert.Equal("F6", line.pieceName);
-        Assert.False(file.pieces.Single(p => p.name == "F6").B("bumpy"));
-        Assert.True(file.pieces.Single(p => p.name == "F5").B("bumpy"));
+        Assert.Equal("F" + fit, line.pieceName);
+        Assert.False(file.pieces.Single(p => p.name == "F" + fit).B("bumpy"));
+        Assert.True(file.pieces.Single(p => p.name == "F" + (fit - 1)).B("bumpy"));
+    }
+
+    [Fact]
+    public void A_launcher_naming_a_level_as_its_projectile_fires_its_own_and_the_checker_says_so()
+    {
+        using var w = new LevelWorld();
+        var json = Pieces(3, """{ "kind": "RollingBallSpawner", "name": "Odd Chute", "position": [0, 3, 4], "rollingBall": "Levels/AllKinds" }""");
+        var level = w.Create(json, "chute.level.json");
+        var expected = "warning: chute.level.json: piece 2 \"Odd Chute\" (RollingBallSpawner): \"rollingBall\": \"Levels/AllKinds\" is a level, not a projectile; \"Projectiles/Rolling Ball\" is used";
+        Assert.Equal(expected, Assert.Single(w.log.AtLeast(LogLevel.Warning)));
+        Assert.Equal("Projectiles/Rolling Ball", level.transform.Find("Odd Chute")!.GetComponent<ControllerRollingBallSpawner>()!.rollingBall!.assetPath);
+
+        var folder = Directory.CreateTempSubdirectory("levelcheck-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "chute.level.json");
+            File.WriteAllText(path, json);
+            var output = new StringWriter();
+            Assert.Equal(1, LevelCheck.Program.Run(new[] { "--strict", path }, output));
+            Assert.Contains("\"rollingBall\": \"Levels/AllKinds\" is a level, not a projectile", output.ToString());
+
+            File.WriteAllText(path, Pieces(LevelFile.maxPieces + 1, Block));
+            output = new StringWriter();
+            Assert.Equal(1, LevelCheck.Program.Run(new[] { path }, output));
+            Assert.Contains("the level is refused", output.ToString());
+        }
+        finally { folder.Delete(true); }
     }
 }

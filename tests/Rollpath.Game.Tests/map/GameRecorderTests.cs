@@ -91,6 +91,46 @@ public class GameRecorderTests : IDisposable
         Assert.Contains(why, error);
     }
 
+    [Theory]
+    [InlineData(3, 0, null)]
+    [InlineData(4, 0, "holds more than 3 steps")]
+    [InlineData(2, 4, "holds more than 3 swipes")]
+    public void StepsAndSwipesAboveTheCapRefuseTheRecording(int steps, int swipes, string? why)
+    {
+        var text = Recordings.Line(steps, Enumerable.Range(0, swipes).Select(i => new RecordedSwipe(i, Vector3.Zero, Vector3.One, 0.1f)).ToArray());
+        var data = GameRecording.Read(new StringReader(text), out var error, out _, maxSteps: 3);
+        if (why is null) Assert.Null(error);
+        else
+        {
+            Assert.Null(data);
+            Assert.Contains(why, error);
+        }
+    }
+
+    [Fact]
+    public void ARecordingLongerThanTheLongestRaceIsRefusedAsItIsRead()
+    {
+        // one step per physics step of the level timer's limit
+        Assert.Equal(180_000, GameRecording.MaxSteps);
+        const string b = "<b pos=\"0;0;0\" rot=\"1;0;0;0\" vel=\"0;0;0\" avel=\"0;0;0\"/>";
+        var path = Path.Combine(DataFolder.path, "GameRecording_long.xml");
+        Directory.CreateDirectory(DataFolder.path);
+        using (var w = new StreamWriter(path))
+        {
+            w.Write("<GameRecord><BallData>");
+            for (int i = 0; i <= GameRecording.MaxSteps; i++) w.Write(b);
+            w.Write("</BallData><TouchData/>");
+            w.Write(new string('x', 5_000_000)); // damage after the cap is never reached
+        }
+        var player = new GameObject("Rival").AddComponent<GameRecorderPlayer>();
+        player.filePath = path;
+        using var log = Log.Capture();
+        player.RefreshRecord();
+        Assert.False(player.isAvailable);
+        var line = Assert.Single(log.AtLeast(LogLevel.Warning));
+        Assert.Contains("holds more than 180000 steps", line);
+    }
+
     [Fact]
     public void DamagedDocumentsNeverThrowAndNeverYieldAnythingButFiniteSteps()
     {
