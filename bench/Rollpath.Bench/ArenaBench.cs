@@ -87,85 +87,75 @@ public static class ArenaBench
         }
     }
 
-    static int RunOne(int number)
+    static int RunOne(int number) => Figures.WithTempData("bench", _ =>
     {
-        Log.minLevel = LogLevel.Warning;
-        var data = Path.Combine(Path.GetTempPath(), "rollpath-bench-" + Environment.ProcessId);
-        Prefs.store = PrefsStore.InFolder(data);
-        try
+        using var host = HeadlessHost.Create();
+        Screen.Set(1280, 720, Screen.DefaultDpi);
+        var input = InputSimulator.Attach(host.engine);
+        var physicsWatch = new Stopwatch();
+        var physicsSteps = new List<double>();
+        host.engine.AddSystem(new StepClock(true, physicsWatch, physicsSteps));
+        host.engine.AddSystem(new StepClock(false, physicsWatch, physicsSteps));
+
+        long loadStart = 0, loadEnd = 0;
+        int loadFrames = 0;
+        bool loading = false;
+        GameSession.GameStateChangedEvent += () =>
         {
-            using var host = HeadlessHost.Create();
-            Screen.Set(1280, 720, Screen.DefaultDpi);
-            var input = InputSimulator.Attach(host.engine);
-            var physicsWatch = new Stopwatch();
-            var physicsSteps = new List<double>();
-            host.engine.AddSystem(new StepClock(true, physicsWatch, physicsSteps));
-            host.engine.AddSystem(new StepClock(false, physicsWatch, physicsSteps));
+            if (GameSession.gameState == GameState.LevelLoading && loadStart == 0) { loadStart = Stopwatch.GetTimestamp(); loading = true; }
+            if (GameSession.gameState == GameState.ReadyToStart && loading) { loadEnd = Stopwatch.GetTimestamp(); loading = false; }
+        };
+        int finished = 0;
+        GameSession.GameFinishEvent += () => finished++;
 
-            long loadStart = 0, loadEnd = 0;
-            int loadFrames = 0;
-            bool loading = false;
-            GameSession.GameStateChangedEvent += () =>
-            {
-                if (GameSession.gameState == GameState.LevelLoading && loadStart == 0) { loadStart = Stopwatch.GetTimestamp(); loading = true; }
-                if (GameSession.gameState == GameState.ReadyToStart && loading) { loadEnd = Stopwatch.GetTimestamp(); loading = false; }
-            };
-            int finished = 0;
-            GameSession.GameFinishEvent += () => finished++;
-
-            var starter = LevelDirectStart.Begin(number);
-            for (int i = 0; i < 600 && loadEnd == 0; i++)
-            {
-                host.Step(1, FrameTime);
-                if (loading) loadFrames++;
-            }
-            if (loadEnd == 0 || !starter.ready)
-            {
-                Console.WriteLine($"level {number}: did not get ready");
-                return 1;
-            }
-            var name = "LEVEL Level." + number.ToString("00", inv);
-            var level = GameObject.Find(name);
-            var ball = BallBehaviour.GetInstance();
-            var camera = OrbitCamera.GetInstance();
-            if (level is null || ball is null || camera is null)
-            {
-                Console.WriteLine($"level {number}: the level, ball or camera is missing");
-                return 1;
-            }
-            host.Step(10, FrameTime);
-            physicsSteps.Clear();
-
-            var bot = new SteeringBot(input, ball, level);
-            var frames = new List<double>();
-            var sw = new Stopwatch();
-            for (int i = 0; i < 60 * 180 && finished == 0; i++)
-            {
-                bot.Frame(camera.currentAngleHorizontal);
-                sw.Restart();
-                host.Step(1, FrameTime);
-                frames.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            bot.Detach();
-
-            int bodies = level.GetComponentsInChildren<Rigidbody>().Length;
-            int colliders = level.GetComponentsInChildren<Collider>().Length;
-            int objects = level.GetComponentsInChildren<Transform>().Length;
-            double load = (loadEnd - loadStart) * 1000.0 / Stopwatch.Frequency;
-            Console.WriteLine(string.Format(inv, "level {0}: {1} objects, {2} rigid bodies, {3} colliders; {4} in {5:F2} s of game time",
-                number, objects, bodies, colliders, finished > 0 ? "finished" : "not finished", GameSession.levelTime));
-            Console.WriteLine(string.Format(inv, "  load from file to ReadyToStart: {0:F1} ms over {1} frames (the first load of the process)", load, loadFrames));
-            Console.WriteLine(string.Format(inv, "  frame while playing: median {0:F3} ms  p99 {1:F3} ms  max {2:F3} ms over {3} frames",
-                Percentile(frames, 0.5), Percentile(frames, 0.99), frames.Count > 0 ? frames.Max() : 0, frames.Count));
-            Console.WriteLine(string.Format(inv, "  physics step: median {0:F3} ms  p99 {1:F3} ms over {2} steps",
-                Percentile(physicsSteps, 0.5), Percentile(physicsSteps, 0.99), physicsSteps.Count));
-            return finished > 0 ? 0 : 1;
-        }
-        finally
+        var starter = LevelDirectStart.Begin(number);
+        for (int i = 0; i < 600 && loadEnd == 0; i++)
         {
-            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
+            host.Step(1, FrameTime);
+            if (loading) loadFrames++;
         }
-    }
+        if (loadEnd == 0 || !starter.ready)
+        {
+            Console.WriteLine($"level {number}: did not get ready");
+            return 1;
+        }
+        var name = "LEVEL Level." + number.ToString("00", inv);
+        var level = GameObject.Find(name);
+        var ball = BallBehaviour.GetInstance();
+        var camera = OrbitCamera.GetInstance();
+        if (level is null || ball is null || camera is null)
+        {
+            Console.WriteLine($"level {number}: the level, ball or camera is missing");
+            return 1;
+        }
+        host.Step(10, FrameTime);
+        physicsSteps.Clear();
+
+        var bot = new SteeringBot(input, ball, level);
+        var frames = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 60 * 180 && finished == 0; i++)
+        {
+            bot.Frame(camera.currentAngleHorizontal);
+            sw.Restart();
+            host.Step(1, FrameTime);
+            frames.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        bot.Detach();
+
+        int bodies = level.GetComponentsInChildren<Rigidbody>().Length;
+        int colliders = level.GetComponentsInChildren<Collider>().Length;
+        int objects = level.GetComponentsInChildren<Transform>().Length;
+        double load = (loadEnd - loadStart) * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine(string.Format(inv, "level {0}: {1} objects, {2} rigid bodies, {3} colliders; {4} in {5:F2} s of game time",
+            number, objects, bodies, colliders, finished > 0 ? "finished" : "not finished", GameSession.levelTime));
+        Console.WriteLine(string.Format(inv, "  load from file to ReadyToStart: {0:F1} ms over {1} frames (the first load of the process)", load, loadFrames));
+        Console.WriteLine(string.Format(inv, "  frame while playing: median {0:F3} ms  p99 {1:F3} ms  max {2:F3} ms over {3} frames",
+            Percentile(frames, 0.5), Percentile(frames, 0.99), frames.Count > 0 ? frames.Max() : 0, frames.Count));
+        Console.WriteLine(string.Format(inv, "  physics step: median {0:F3} ms  p99 {1:F3} ms over {2} steps",
+            Percentile(physicsSteps, 0.5), Percentile(physicsSteps, 0.99), physicsSteps.Count));
+        return finished > 0 ? 0 : 1;
+    });
 
     static double Percentile(List<double> values, double q)
     {

@@ -11,6 +11,10 @@ public static class Program
         ["pieces"] = PiecesBench.Run,
         ["arena"] = ArenaBench.Run,
         ["editor"] = EditorBench.Run,
+        ["load"] = LoadBench.Run,
+        ["startup"] = StartupBench.Run,
+        ["scene"] = SceneBench.RunScene,
+        ["memory"] = SceneBench.RunMemory,
     };
 
     public static int Main(string[] args)

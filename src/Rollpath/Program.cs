@@ -102,6 +102,8 @@ public static class Program
         using var folderLock = edit is null ? LockDataFolder(out refused) : null;
         if (refused) return 3;
 
+        // the pictures of the interface rasterize on worker threads while the window opens
+        if (edit is null && !demo) SpriteAtlas.Prepare(MapUiKit.Atlas);
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
         if (view is not null)
@@ -122,14 +124,25 @@ public static class Program
             return 0;
         }
         if (edit is not null) EditStart.Begin(host, edit);
-        else if (map) MapStart.Begin(host.engine, host.Quit);
-        else if (level > 0) LevelDirectStart.Begin(level);
+        else if (map)
+        {
+            MapStart.Begin(host.engine, host.Quit);
+            FirstInputFrame.Watch(host.engine, () => Game_Manager.Instance?.stategame == StateGame.menu, () => "map");
+        }
+        else if (level > 0)
+        {
+            var starter = LevelDirectStart.Begin(level);
+            FirstInputFrame.Watch(host.engine,
+                () => starter.ready && Rollpath.Game.Game.gameState == GameState.ReadyToStart && Rollpath.Game.Game.touchActive, () => "level " + level);
+        }
         else if (race > 0) MapRaceStart.Begin(GamePlay.RacePath(GamePlay.ShippedRaceMap(race)));
         else if (record > 0) MapRaceStart.BeginRecording(GamePlay.RacePath(GamePlay.ShippedRaceMap(record)));
         else if (!demo)
         {
             UserInterface.quitApplication = host.Quit;
             ResoucesLoader.Begin();
+            FirstInputFrame.Watch(host.engine, () => Globals.appState == AppState.menu && UserInterface.touchActive,
+                () => VantrelGDPR.haveConsent ? "menu" : "menu, consent dialog");
         }
         else
         {

@@ -121,9 +121,24 @@ public abstract partial class Component : EngineObject
         Safe(Start, "Start");
     }
 
-    internal void RunFixedUpdate() => Safe(FixedUpdate, "FixedUpdate");
-    internal void RunUpdate() => Safe(Update, "Update");
-    internal void RunLateUpdate() => Safe(LateUpdate, "LateUpdate");
+    // the per-frame calls catch here rather than through Safe, which would make a delegate at every call
+    internal void RunFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Report(e, "FixedUpdate"); }
+    }
+
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Report(e, "Update"); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Report(e, "LateUpdate"); }
+    }
     internal void RunApplicationPause(bool p) { if (awoken && !destroyed) Safe(() => OnApplicationPause(p), "OnApplicationPause"); }
     internal void RunApplicationQuit() { if (awoken && !destroyed) Safe(OnApplicationQuit, "OnApplicationQuit"); }
 
@@ -150,8 +165,10 @@ public abstract partial class Component : EngineObject
     void Safe(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what} on \"{owner?.name}\""); }
+        catch (Exception e) { Report(e, what); }
     }
+
+    void Report(Exception e, string what) => Log.Exception(e, $"{GetType().Name}.{what} on \"{owner?.name}\"");
 
     // ---- component lookups ----
     public T? GetComponent<T>() where T : class => owner!.GetComponent<T>();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Rollpath.Engine;
 
 /// <summary>
@@ -38,6 +40,9 @@ public sealed class Engine
 
     public IClock clock { get; }
     readonly List<IEngineSystem> systems = new();
+    /// <summary>The systems in order as an array, made anew when one is added or removed (each phase loops over
+    /// the array of its start, so a change during a phase counts from the next phase).</summary>
+    IEngineSystem[] systemSnapshot = Array.Empty<IEngineSystem>();
     readonly List<Scene> loadedScenes = new();
     readonly Dictionary<Type, object> features = new();
     internal readonly Scene persistentScene;
@@ -67,6 +72,9 @@ public sealed class Engine
     public bool inEditMode { get; set; }
     public int objectCount { get; private set; }
 
+    /// <summary>When set, each frame's main-thread time is split into its parts (benchmarks).</summary>
+    public FrameTimings? timings { get; set; }
+
     public Engine(IClock clock, bool makeCurrent = true)
     {
         this.clock = clock;
@@ -88,9 +96,13 @@ public sealed class Engine
         if (systems.Contains(s)) return;
         systems.Add(s);
         systems.Sort((a, b) => a.order.CompareTo(b.order));
+        systemSnapshot = systems.ToArray();
     }
 
-    public void RemoveSystem(IEngineSystem s) => systems.Remove(s);
+    public void RemoveSystem(IEngineSystem s)
+    {
+        if (systems.Remove(s)) systemSnapshot = systems.ToArray();
+    }
     public T? GetSystem<T>() where T : class, IEngineSystem => systems.OfType<T>().FirstOrDefault();
 
     public T? GetFeature<T>() where T : class => features.TryGetValue(typeof(T), out var f) ? (T)f : null;
@@ -219,8 +231,41 @@ public sealed class Engine
 
     // ---- registries ----
 
-    internal void RegisterObject(GameObject go) => objectCount++;
-    internal void UnregisterObject(GameObject go) => objectCount--;
+    /// <summary>Live objects per name, so a search for a name no object has ends at once.</summary>
+    readonly Dictionary<string, int> objectNames = new(StringComparer.Ordinal);
+
+    internal void RegisterObject(GameObject go)
+    {
+        objectCount++;
+        if (go.indexedIn is not null) return;
+        go.indexedIn = this;
+        CountName(go.name, 1);
+    }
+
+    internal void UnregisterObject(GameObject go)
+    {
+        objectCount--;
+        if (go.indexedIn != this) return;
+        go.indexedIn = null;
+        CountName(go.name, -1);
+    }
+
+    internal void RenameObject(string oldName, string newName)
+    {
+        CountName(oldName, -1);
+        CountName(newName, 1);
+    }
+
+    void CountName(string name, int delta)
+    {
+        objectNames.TryGetValue(name, out int n);
+        n += delta;
+        if (n > 0) objectNames[name] = n;
+        else objectNames.Remove(name);
+    }
+
+    /// <summary>False when no live object of this engine has the name (true does not say one is found).</summary>
+    internal bool MayHoldName(string name) => objectNames.ContainsKey(name);
 
     internal void RegisterComponent(Component c)
     {
@@ -277,6 +322,8 @@ public sealed class Engine
 
     void RunFrame()
     {
+        var t = timings;
+        long frameStart = t is null ? 0 : Stopwatch.GetTimestamp();
         double now = clock.now;
         double real = Math.Max(0, now - lastClock);
         lastClock = now;
@@ -289,7 +336,7 @@ public sealed class Engine
         Time.frameCount++;
 
         // 1. input
-        foreach (var s in systems.ToArray()) Safe(s.OnInputPoll, "OnInputPoll");
+        foreach (var s in systemSnapshot) Safe(s.OnInputPoll, "OnInputPoll");
 
         // 2. physics steps
         float step = Time.fixedDeltaTime;
@@ -306,6 +353,7 @@ public sealed class Engine
         }
 
         // 3. update
+        long mark = t is null ? 0 : Stopwatch.GetTimestamp();
         RunStarts();
         foreach (var c in FrameComponents())
             if (c.flags.update && c.started && c.isActiveAndEnabled && (!inEditMode || c.flags.editMode)) c.RunUpdate();
@@ -318,13 +366,16 @@ public sealed class Engine
         // 5. late update
         foreach (var c in FrameComponents())
             if (c.flags.lateUpdate && c.started && c.isActiveAndEnabled && (!inEditMode || c.flags.editMode)) c.RunLateUpdate();
+        if (t is not null) mark = t.Add(ref t.game, mark);
 
         // 6. render
-        foreach (var s in systems.ToArray()) Safe(s.OnRender, "OnRender");
+        foreach (var s in systemSnapshot) Safe(s.OnRender, "OnRender");
+        if (t is not null) mark = t.Add(ref t.drawing, mark);
 
         // 7. end of frame
         routines.ResumeEndOfFrame();
-        foreach (var s in systems.ToArray()) Safe(s.OnEndOfFrame, "OnEndOfFrame");
+        if (t is not null) mark = t.Add(ref t.game, mark);
+        foreach (var s in systemSnapshot) Safe(s.OnEndOfFrame, "OnEndOfFrame");
         ProcessDestroys();
         if (pendingLoad is { } load)
         {
@@ -332,6 +383,7 @@ public sealed class Engine
             LoadSceneNow(load.name, load.mode);
             ProcessDestroys();
         }
+        if (t is not null) t.EndFrame(frameStart);
     }
 
     void FixedStep(float step)
@@ -340,11 +392,20 @@ public sealed class Engine
         Time.fixedTimeD += step;
         try
         {
+            var t = timings;
+            long mark = t is null ? 0 : Stopwatch.GetTimestamp();
             RunStarts();
             foreach (var c in FrameComponents())
                 if (c.flags.fixedUpdate && c.started && c.isActiveAndEnabled) c.RunFixedUpdate();
-            foreach (var s in systems.ToArray()) Safe(() => s.OnFixedStep(step), "OnFixedStep");
+            if (t is not null) mark = t.Add(ref t.game, mark);
+            foreach (var s in systemSnapshot)
+            {
+                try { s.OnFixedStep(step); }
+                catch (Exception e) { Log.Exception(e, "OnFixedStep"); }
+            }
+            if (t is not null) mark = t.Add(ref t.physics, mark);
             routines.ResumeFixed();
+            if (t is not null) t.Add(ref t.game, mark);
         }
         finally { Time.inFixedTimeStep = false; }
     }

@@ -9,12 +9,24 @@ public sealed partial class GameObject : EngineObject
     internal bool activeInHierarchyField;
     int layerField;
     string nameField;
+    /// <summary>The engine whose name index counts this object (set while registered).</summary>
+    internal Engine? indexedIn;
 
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
     public bool isStatic { get; set; }
 
-    public override string name { get => nameField; set => nameField = value ?? ""; }
+    public override string name
+    {
+        get => nameField;
+        set
+        {
+            value ??= "";
+            if (value == nameField) return;
+            indexedIn?.RenameObject(nameField, value);
+            nameField = value;
+        }
+    }
 
     public int layer
     {
@@ -212,7 +224,7 @@ public sealed partial class GameObject : EngineObject
         {
             go.destroyed = true;
             foreach (var c in go.components) c.destroyed = true;
-            go.sceneRef?.engine.UnregisterObject(go);
+            (go.sceneRef?.engine ?? go.indexedIn)?.UnregisterObject(go);
         }
         transform.DetachFromParentOrScene();
     }
@@ -235,6 +247,7 @@ public sealed partial class GameObject : EngineObject
             }
             return null;
         }
+        if (!engine.MayHoldName(name)) return null;
         foreach (var go in engine.AllObjectsInLoadedScenes())
             if (go.name == name && go.activeInHierarchy) return go;
         return null;
@@ -244,7 +257,7 @@ public sealed partial class GameObject : EngineObject
     public static GameObject? FindIncludingInactive(string name)
     {
         var engine = Engine.current;
-        if (engine is null) return null;
+        if (engine is null || !engine.MayHoldName(name ?? "")) return null;
         foreach (var go in engine.AllObjectsInLoadedScenes())
             if (go.name == name && !go.destroyed) return go;
         return null;

@@ -194,4 +194,28 @@ public class SceneGraphTests : IDisposable
         Assert.Null(kid.GetComponent<Holder>());
         Assert.False(hk.IsAlive());
     }
+
+    [Fact]
+    public void FindByNameFollowsRenamesDestroysAndClones()
+    {
+        Assert.Null(GameObject.Find("nobody"));
+        var a = new GameObject("first");
+        a.name = "second";
+        Assert.Null(GameObject.Find("first"));
+        Assert.Same(a, GameObject.Find("second"));
+        var twin = new GameObject("second");
+        twin.SetActive(false);
+        Assert.Same(a, GameObject.Find("second"));
+        EngineObject.DestroyImmediate(a);
+        Assert.Null(GameObject.Find("second"));                  // the twin is inactive
+        Assert.Same(twin, GameObject.FindIncludingInactive("second"));
+        var copy = EngineObject.Instantiate(twin);
+        copy.name = "copy";
+        copy.SetActive(true);
+        Assert.Same(copy, GameObject.Find("copy"));
+        EngineObject.Destroy(copy);
+        Assert.Same(copy, GameObject.Find("copy"));              // until the end of the frame
+        host.Step();
+        Assert.Null(GameObject.Find("copy"));
+    }
 }

@@ -61,6 +61,22 @@ public class SpriteAndTextTests : IDisposable
     }
 
     [Fact]
+    public void PreparedAtlasHasTheSamePixelsAsOneBuiltAgain()
+    {
+        SpriteAtlas.Prepare("Sprites/UI");
+        var loaded = SpriteAtlas.Load("Sprites/UI")!;
+        var dir = Rollpath.Engine.Assets.ResolveFile("Sprites/UI")!;
+        var sources = Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => (Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+        var again = SpriteAtlas.Build("again", sources, new SpriteAtlas.Settings { scale = 2, padding = 2, maxSize = 2048 });
+        Assert.Equal(loaded.spriteCount, again.spriteCount);
+        Assert.Equal(loaded.pages.Count, again.pages.Count);
+        for (int i = 0; i < loaded.pages.Count; i++)
+            Assert.True(loaded.pages[i].rawPixels.AsSpan().SequenceEqual(again.pages[i].rawPixels), "page " + i);
+        foreach (var s in again.GetSprites()) Assert.Equal(s.rect, loaded.GetSprite(s.name).rect);
+    }
+
+    [Fact]
     public void TextMeasuresWithTheShippedFont()
     {
         var canvas = new GameObject("c").AddComponent<Canvas>();

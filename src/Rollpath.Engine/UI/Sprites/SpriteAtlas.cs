@@ -56,15 +56,22 @@ public sealed class SpriteAtlas : Asset
     public static SpriteAtlas Build(string atlasName, IEnumerable<(string name, string svg)> sources, Settings? settings = null)
     {
         settings ??= new Settings();
+        return Build(atlasName, RasterizeAll(atlasName, sources.ToList(), settings.scale), settings);
+    }
+
+    static SpriteAtlas Build(string atlasName, List<Raster> rasters, Settings settings)
+    {
         var atlas = new SpriteAtlas(atlasName);
-        var rasters = new List<Raster>();
-        foreach (var (n, svg) in sources)
-        {
-            var r = Rasterize(n, svg, settings.scale, atlasName);
-            if (r is not null) rasters.Add(r);
-        }
         atlas.Pack(rasters, settings);
         return atlas;
+    }
+
+    /// <summary>Rasterizes the sources on worker threads; the result keeps the order of the sources.</summary>
+    static List<Raster> RasterizeAll(string atlasName, List<(string name, string svg)> sources, float scale)
+    {
+        var done = new Raster?[sources.Count];
+        Parallel.For(0, sources.Count, i => done[i] = Rasterize(sources[i].name, sources[i].svg, scale, atlasName));
+        return done.OfType<Raster>().ToList();
     }
 
     sealed class Raster
@@ -217,6 +224,37 @@ public sealed class SpriteAtlas : Asset
     // ---- store integration ----
 
     static readonly Dictionary<string, SpriteAtlas> byFolder = new(StringComparer.Ordinal);
+    /// <summary>Folders whose pictures are being read and rasterized ahead of their first load.</summary>
+    static readonly Dictionary<string, Task<(Settings settings, List<Raster> rasters)>> prepared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and rasterizing the pictures of an atlas folder on worker threads, so that its first load
+    /// only packs them. Nothing happens when the folder is missing, already loaded or already being prepared.
+    /// </summary>
+    public static void Prepare(string folderPath)
+    {
+        var dir = Assets.ResolveFile(folderPath);
+        if (dir is null || !Directory.Exists(dir)) return;
+        lock (byFolder)
+        {
+            if ((byFolder.TryGetValue(dir, out var known) && known.IsAlive()) || prepared.ContainsKey(dir)) return;
+            prepared[dir] = Task.Run(() => ReadFolder(dir, folderPath));
+        }
+    }
+
+    static (Settings settings, List<Raster> rasters) ReadFolder(string dir, string folderPath)
+    {
+        var settings = ReadSettings(dir + ".atlas", folderPath);
+        var sources = new List<(string, string)>();
+        foreach (var file in Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            try { sources.Add((Path.GetFileNameWithoutExtension(file), File.ReadAllText(file))); }
+            catch (Exception e) { Log.Error($"Atlas \"{folderPath}\": {Path.GetFileName(file)} could not be read: {e.Message}"); }
+        }
+        return (settings, RasterizeAll(AtlasName(folderPath), sources, settings.scale));
+    }
+
+    static string AtlasName(string folderPath) => folderPath.Replace('\\', '/').Trim('/');
 
     /// <summary>The atlas of a store folder, built once per folder; null when the folder does not exist.</summary>
     internal static SpriteAtlas? ForFolder(string folderPath, bool quiet)
@@ -230,14 +268,10 @@ public sealed class SpriteAtlas : Asset
             if (!quiet) Log.Warning($"Sprite atlas folder not found: \"{folderPath}\"");
             return null;
         }
-        var settings = ReadSettings(dir + ".atlas", folderPath);
-        var sources = new List<(string, string)>();
-        foreach (var file in Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal))
-        {
-            try { sources.Add((Path.GetFileNameWithoutExtension(file), File.ReadAllText(file))); }
-            catch (Exception e) { Log.Error($"Atlas \"{folderPath}\": {Path.GetFileName(file)} could not be read: {e.Message}"); }
-        }
-        var atlas = Build(folderPath.Replace('\\', '/').Trim('/'), sources, settings);
+        Task<(Settings settings, List<Raster> rasters)>? early;
+        lock (byFolder) prepared.Remove(dir, out early);
+        var (settings, rasters) = early is not null ? early.GetAwaiter().GetResult() : ReadFolder(dir, folderPath);
+        var atlas = Build(AtlasName(folderPath), rasters, settings);
         atlas.folderKey = dir;
         atlas.assetPath = atlas.name;
         AssetReferences.Pin(atlas);
