@@ -244,17 +244,26 @@ public class FirstHourWindowTests
             shot = game.WaitFor("level 1's start", t => At(t, 640, 700).g > 0.5f && Green(At(t, 300, 650)) && At(t, 640, 5).b > 0.6f, 20);
             Assert.Equal(5, LitStars(shot));
             game.Drag((640, 520), (640, 480), (640, 420), (640, 380));
-            Thread.Sleep(10000);   // past the five-point time
-            shot = game.Shot();
-            Assert.True(LitStars(shot) < 5, "the clock ran past the five-point time");
+            shot = game.WaitFor("the ball rolling away from the start pad", t => !Green(At(t, 640, 600)), 10);
+
+            // pause and RESTART: back on the start pad
+            game.Key("Escape");
+            game.WaitFor("the pause dialog", DialogInTheMiddle, 10);
+            game.Click(640, 370, 1);
+            game.WaitFor("the start pad again", t => !DialogInTheMiddle(t) && Green(At(t, 300, 650)) && LitStars(t) == 5, 15);
+
+            // a tap starts the next run where the ball stands; the clock runs past the five-point time
+            game.Click(640, 600);
+            Thread.Sleep(10000);
+            Assert.True(LitStars(game.Shot()) < 5, "the clock ran past the five-point time");
 
             // the in-level reset before any checkpoint starts the run again: five stars, a full bar
             game.Click(136, 80, 1);
             shot = game.WaitFor("five stars after the reset", t => LitStars(t) == 5, 15);
             Assert.True(Gold(At(shot, 770, 192)), $"the bar is full: {Describe(At(shot, 770, 192))}");
 
-            // pause and RESTART do the same
-            game.Drag((640, 520), (640, 470), (640, 420));
+            // and so does pause and RESTART after the clock ran
+            game.Click(640, 600);
             Thread.Sleep(10000);
             Assert.True(LitStars(game.Shot()) < 5, "the clock ran past the five-point time again");
             game.Key("Escape");
@@ -262,12 +271,12 @@ public class FirstHourWindowTests
             game.Click(640, 370, 1);
             game.WaitFor("five stars after the restart", t => LitStars(t) == 5 && !DialogInTheMiddle(t), 15);
 
-            // MENU leads back to the strip; two runs were started
+            // MENU leads back to the strip; three runs were started
             game.Key("Escape");
             game.WaitFor("the pause dialog", DialogInTheMiddle, 10);
             game.Click(640, 538, 3);
             game.WaitFor("the strip after the level", Strip, 15);
-            Assert.Equal(lives - 2, StoredInt(game.Prefs(), "kLives"));
+            Assert.Equal(lives - 3, StoredInt(game.Prefs(), "kLives"));
 
             // Escape in the menu quits
             game.Key("Escape");

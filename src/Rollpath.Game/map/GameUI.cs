@@ -80,7 +80,9 @@ public partial class GameUI : Singleton<GameUI>
             return;
         }
         var data = gm.data;
-        if (!data.rate && !show_rate && Array.IndexOf(rateLevels, data.level) >= 0) SetActive(pn_rate, true);
+        // without a store page its stars could open nothing: the panel is not offered
+        bool canRate = GameLinks.storePageUrl.value.Trim().Length > 0;
+        if (canRate && !data.rate && !show_rate && Array.IndexOf(rateLevels, data.level) >= 0) SetActive(pn_rate, true);
         else SetActive(pn_LevelComplete, true);
     }
 

@@ -12,9 +12,11 @@ public class GameUITests
     [InlineData(60, false, false, false, "pn_rate")]
     [InlineData(15, false, true, false, "pn_LevelComplete")]
     [InlineData(15, false, false, true, "pn_LevelCompleteBonus")]
-    public void Finish_opens_rating_result_or_bonus_panel(int level, bool rated, bool spinLevel, bool bonusMap, string expected)
+    [InlineData(15, false, false, false, "pn_LevelComplete", false)]
+    public void Finish_opens_rating_result_or_bonus_panel(int level, bool rated, bool spinLevel, bool bonusMap, string expected, bool storeLink = true)
     {
         using var w = new MapWorld();
+        if (storeLink) w.SetSetting("storePageUrl", "https://store.example/rollpath");
         var ui = w.Start();
         w.Race(1);
         w.data.level = level;
@@ -32,6 +34,7 @@ public class GameUITests
     public void Rating_continues_to_the_result_and_only_4_or_5_stars_count_as_rated()
     {
         using var w = new MapWorld();
+        w.SetSetting("storePageUrl", "https://store.example/rollpath");
         var ui = w.Start();
         w.Race(2);
         w.data.level = 30;
@@ -49,8 +52,7 @@ public class GameUITests
         rate.Click_Star(5);
         Assert.True(w.data.rate);
         Assert.Equal(5, rate.star.Count(s => s!.activeSelf));
-        // no store page is set: the link is refused with a log line, the chain goes on
-        Assert.Contains(w.log.Texts, t => t.Contains("store page"));
+        Assert.Equal("https://store.example/rollpath", Assert.Single(w.opener.opened));
         Assert.True(ui.pn_LevelComplete.activeSelf);
     }
 

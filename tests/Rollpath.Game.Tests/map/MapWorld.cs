@@ -16,6 +16,8 @@ public sealed class MapWorld : IDisposable
     public readonly string settingsDir = Path.Combine(Path.GetTempPath(), "rollpath-map-" + Guid.NewGuid().ToString("N"));
     public Game_Manager? manager;
     public GameUI? ui;
+    /// <summary>The links the map opened, once a setting gave it one.</summary>
+    public readonly Rollpath.Game.Tests.Services.FakeUrlOpener opener = new();
 
     public HeadlessHost host => core.host;
     public LogCapture log => core.log;
@@ -28,6 +30,14 @@ public sealed class MapWorld : IDisposable
         Settings.store = SettingsStore.InFolder(settingsDir, Settings.registry);
         Game_Manager.clock = utc;
         GameTemplates.RegisterAll();
+    }
+
+    /// <summary>Writes one value into the settings file and reads it afresh.</summary>
+    public void SetSetting(string key, string value)
+    {
+        PlatformServices.urlOpener = opener;   // links set here open nothing for real
+        File.WriteAllText(Path.Combine(settingsDir, SettingsStore.FileName), new System.Text.Json.Nodes.JsonObject { [key] = value }.ToJsonString());
+        Settings.store = SettingsStore.InFolder(settingsDir, Settings.registry);
     }
 
     public static void ResetStatics()
@@ -101,6 +111,7 @@ public sealed class MapWorld : IDisposable
     {
         core.Dispose();
         ResetStatics();
+        PlatformServices.ResetToDesktop();
         Settings.store = SettingsStore.InFolder(DataFolder.path, Settings.registry);
         try { Directory.Delete(settingsDir, true); } catch (IOException) { }
     }
