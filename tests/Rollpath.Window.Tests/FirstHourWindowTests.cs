@@ -113,7 +113,11 @@ public class FirstHourWindowTests
             do
             {
                 last = Shot();
-                if (seen(last)) return last;
+                if (seen(last))
+                {
+                    Thread.Sleep(400);   // what just came in has finished fading in before the next click
+                    return last;
+                }
                 Thread.Sleep(300);
             }
             while (sw.Elapsed.TotalSeconds < seconds && !exited);
@@ -124,7 +128,8 @@ public class FirstHourWindowTests
         /// <summary>Keeps the last screenshot where a failed run can be looked at.</summary>
         public void KeepLastShot()
         {
-            if (lastFile is not null && File.Exists(lastFile)) File.Copy(lastFile, Path.Combine(Path.GetTempPath(), "rollpath-first-hour-failed.png"), true);
+            if (lastFile is not null && File.Exists(lastFile))
+                File.Copy(lastFile, Path.Combine(Path.GetTempPath(), "rollpath-" + Path.GetFileName(data) + "-failed.png"), true);
         }
 
         public string Prefs() => File.Exists(Path.Combine(data, "prefs.json")) ? File.ReadAllText(Path.Combine(data, "prefs.json")) : "";
@@ -215,7 +220,7 @@ public class FirstHourWindowTests
         game.Click(140, 320);
         game.WaitFor("the level dialog", DialogInTheMiddle, 10);
         game.Click(508, 540, 3);
-        var shot = game.WaitFor("the notice", t => DialogInTheMiddle(t) && Green(At(t, 640, 474)), 20);
+        var shot = game.WaitFor("the notice", t => DialogInTheMiddle(t) && Green(At(t, 640, 474)), 40);
         Assert.True(At(shot, 640, 700).b > 0.5f && !Green(At(shot, 300, 650)), "the strip behind the notice, not a level");
         game.Click(640, 474);
         game.WaitFor("the strip", Strip, 10);

@@ -324,7 +324,7 @@ public static partial class MenuTemplates
         var rt = d.rectTransform;
         Title(d, "PRIVACY");
         Paragraph("Text", rt,
-            "Rollpath keeps your progress on this computer only: lives, free-play cards, points and best times, " +
+            "Rollpath keeps your progress on this computer only: spheres, free-play cards, points and best times, " +
             "the map profile (name, coins, cups, balls and themes), sound and music switches, your consent and a " +
             "random device number made on first start. They are stored in this folder:", 34, new Vector2(0, 200), new Vector2(1160, 260));
         d.labelFolder = Paragraph("Folder", rt, "", 30, new Vector2(0, 40), new Vector2(1160, 60));
