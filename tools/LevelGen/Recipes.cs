@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Rollpath.LevelGen;
 
 /// <summary>
-/// The designed courses of levels 7 to 54, six to an arena, each arena with its own set of pieces and each level
-/// longer and harder than the one before (the last arena shorter and denser).
+/// The laid-out courses of the levels from 7 to 54 that are not yet designed by hand, six to an arena, each arena
+/// with its own set of pieces and each level longer and harder than the one before (the last arena shorter and
+/// denser). A level designed by hand leaves this list; its file is no longer written by the tool.
 /// </summary>
 public static class Recipes
 {
@@ -34,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(7, 1, "Hillside. A kerbed run, a climb to the checkpoint, a bumpy bend and a gentle descent to the finish.", c => c
-            .Floor(8).Kerb(16).Slope(10, 2).Check().Pillars().Floor(10).Right().Bumps(14, seed: 7).Left()
-            .Floor(12).Slope(10, -2).Check().Floor(16)),
         new(8, 1, "Hillside. Two climbs with a walled ledge between, a bumpy lane and a long descent.", c => c
             .Floor(10).Slope(10, 2.5f).Walled(14, -1).Check().Right().Kerb(16).Slope(8, 1.5f).Left().Bumps(18, seed: 8)
             .Check().Floor(8).Slope(12, -4).Floor(14)),
