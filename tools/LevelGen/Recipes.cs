@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(8, 1, "Hillside. Two climbs with a walled ledge between, a bumpy lane and a long descent.", c => c
-            .Floor(10).Slope(10, 2.5f).Walled(14, -1).Check().Right().Kerb(16).Slope(8, 1.5f).Left().Bumps(18, seed: 8)
-            .Check().Floor(8).Slope(12, -4).Floor(14)),
         new(9, 1, "Hillside. A zigzag of kerbed runs up the hill, a bumpy crest and a walled way down.", c => c
             .Kerb(14).Right().Slope(10, 2).Left().Kerb(12).Check().Right().Slope(10, 2).Bumps(16, seed: 9).Left()
             .Check().Walled(14, 1).Slope(12, -4).Right().Floor(16)),
