@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(9, 1, "Hillside. A zigzag of kerbed runs up the hill, a bumpy crest and a walled way down.", c => c
-            .Kerb(14).Right().Slope(10, 2).Left().Kerb(12).Check().Right().Slope(10, 2).Bumps(16, seed: 9).Left()
-            .Check().Walled(14, 1).Slope(12, -4).Right().Floor(16)),
         new(10, 1, "Hillside. Narrower kerbs, three climbs and a bumpy descent between walls.", c => c
             .Floor(8).Kerb(14, 5).Slope(10, 2.5f).Check().Right().Kerb(16, 5).Slope(8, 2).Left().Bumps(16, 6, 1.3f, seed: 10)
             .Check().Walled(12, -1).Slope(10, 2).Right().Walled(14, 1).Slope(14, -6.5f).Check().Floor(12)),
