@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(10, 1, "Hillside. Narrower kerbs, three climbs and a bumpy descent between walls.", c => c
-            .Floor(8).Kerb(14, 5).Slope(10, 2.5f).Check().Right().Kerb(16, 5).Slope(8, 2).Left().Bumps(16, 6, 1.3f, seed: 10)
-            .Check().Walled(12, -1).Slope(10, 2).Right().Walled(14, 1).Slope(14, -6.5f).Check().Floor(12)),
         new(11, 1, "Hillside. A long climb in steps, a bumpy switchback at the top and a steep run down.", c => c
             .Floor(10).Slope(8, 2).Floor(6).Slope(8, 2).Check().Right().Bumps(18, seed: 11).Left().Kerb(16, 5).Check()
             .Slope(10, 2.5f).Right().Walled(16, -1).Left().Bumps(14, 6, 1.2f, seed: 12).Slope(14, -6.5f).Check().Floor(14)),
