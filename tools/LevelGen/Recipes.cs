@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(11, 1, "Hillside. A long climb in steps, a bumpy switchback at the top and a steep run down.", c => c
-            .Floor(10).Slope(8, 2).Floor(6).Slope(8, 2).Check().Right().Bumps(18, seed: 11).Left().Kerb(16, 5).Check()
-            .Slope(10, 2.5f).Right().Walled(16, -1).Left().Bumps(14, 6, 1.2f, seed: 12).Slope(14, -6.5f).Check().Floor(14)),
         new(12, 1, "Hillside. The arena's last climb: narrow kerbs, dense bumps and a walled ridge before the long run home.", c => c
             .Kerb(12, 5).Slope(10, 3).Check().Right().Bumps(16, 6, 1.2f, seed: 13).Left().Kerb(18, 4.5f).Slope(10, 2.5f).Check()
             .Right().Walled(16, 1, 5).Left().Bumps(18, 6, 1.1f, seed: 14).Check().Slope(12, -3).Right().Kerb(16, 5)
