@@ -34,12 +34,6 @@ public static class Recipes
 
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
-        // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(12, 1, "Hillside. The arena's last climb: narrow kerbs, dense bumps and a walled ridge before the long run home.", c => c
-            .Kerb(12, 5).Slope(10, 3).Check().Right().Bumps(16, 6, 1.2f, seed: 13).Left().Kerb(18, 4.5f).Slope(10, 2.5f).Check()
-            .Right().Walled(16, 1, 5).Left().Bumps(18, 6, 1.1f, seed: 14).Check().Slope(12, -3).Right().Kerb(16, 5)
-            .Slope(12, -2.5f).Left().Floor(14)),
-
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
         new(13, 2, "Beltworks. A belt that carries the ball, an icy run, a belt uphill and an icy slide to the finish.", c => c
             .Floor(8).Belt(16, 2.5f).Check().Ice(18).BeltUp(10, 3).Check().Right().Floor(10).Belt(12, 2).Left()

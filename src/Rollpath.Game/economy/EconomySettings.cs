@@ -40,7 +40,7 @@ public static class EconomySettings
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelFivePointTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 42, 44, 37, 36, 42, 41, 44, 43, 48, 40, 51, 65, 40, 41, 44,
+        9, 18, 20, 42, 44, 37, 36, 42, 41, 44, 43, 52, 40, 51, 65, 40, 41, 44,
         55, 70, 84, 51, 53, 68, 93, 53, 52, 64, 75, 69, 98, 85, 65, 104, 93, 89,
         76, 73, 91, 60, 85, 66, 67, 87, 73, 96, 57, 65, 70, 62, 62, 56, 63, 28,
     });
