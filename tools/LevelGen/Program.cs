@@ -3,7 +3,7 @@ using Rollpath.Tools;
 namespace Rollpath.LevelGen;
 
 /// <summary>
-/// Lays out the levels of arenas 2 to 9 from their recipes and writes them as level files into
+/// Lays out the levels of arenas 3 to 9 and writes them as level files into
 /// assets/LevelPrefabs (Level.NN/Level.NN.level.json), or into the folder given. With --check it writes nothing
 /// and reports the files that differ from what the recipes make.
 /// </summary>

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Rollpath.LevelGen;
 
 /// <summary>
-/// The designed courses of levels 7 to 54, six to an arena, each arena with its own set of pieces and each level
-/// longer and harder than the one before (the last arena shorter and denser).
+/// The laid-out courses of the levels from 7 to 54 that are not yet designed by hand, six to an arena, each arena
+/// with its own set of pieces and each level longer and harder than the one before (the last arena shorter and
+/// denser). A level designed by hand leaves this list; its file is no longer written by the tool.
 /// </summary>
 public static class Recipes
 {
@@ -33,27 +34,6 @@ public static class Recipes
 
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
-        // ---- arena 2, hillside: slopes, kerbs, bumps, walls ----
-        new(7, 1, "Hillside. A kerbed run, a climb to the checkpoint, a bumpy bend and a gentle descent to the finish.", c => c
-            .Floor(8).Kerb(16).Slope(10, 2).Check().Pillars().Floor(10).Right().Bumps(14, seed: 7).Left()
-            .Floor(12).Slope(10, -2).Check().Floor(16)),
-        new(8, 1, "Hillside. Two climbs with a walled ledge between, a bumpy lane and a long descent.", c => c
-            .Floor(10).Slope(10, 2.5f).Walled(14, -1).Check().Right().Kerb(16).Slope(8, 1.5f).Left().Bumps(18, seed: 8)
-            .Check().Floor(8).Slope(12, -4).Floor(14)),
-        new(9, 1, "Hillside. A zigzag of kerbed runs up the hill, a bumpy crest and a walled way down.", c => c
-            .Kerb(14).Right().Slope(10, 2).Left().Kerb(12).Check().Right().Slope(10, 2).Bumps(16, seed: 9).Left()
-            .Check().Walled(14, 1).Slope(12, -4).Right().Floor(16)),
-        new(10, 1, "Hillside. Narrower kerbs, three climbs and a bumpy descent between walls.", c => c
-            .Floor(8).Kerb(14, 5).Slope(10, 2.5f).Check().Right().Kerb(16, 5).Slope(8, 2).Left().Bumps(16, 6, 1.3f, seed: 10)
-            .Check().Walled(12, -1).Slope(10, 2).Right().Walled(14, 1).Slope(14, -6.5f).Check().Floor(12)),
-        new(11, 1, "Hillside. A long climb in steps, a bumpy switchback at the top and a steep run down.", c => c
-            .Floor(10).Slope(8, 2).Floor(6).Slope(8, 2).Check().Right().Bumps(18, seed: 11).Left().Kerb(16, 5).Check()
-            .Slope(10, 2.5f).Right().Walled(16, -1).Left().Bumps(14, 6, 1.2f, seed: 12).Slope(14, -6.5f).Check().Floor(14)),
-        new(12, 1, "Hillside. The arena's last climb: narrow kerbs, dense bumps and a walled ridge before the long run home.", c => c
-            .Kerb(12, 5).Slope(10, 3).Check().Right().Bumps(16, 6, 1.2f, seed: 13).Left().Kerb(18, 4.5f).Slope(10, 2.5f).Check()
-            .Right().Walled(16, 1, 5).Left().Bumps(18, 6, 1.1f, seed: 14).Check().Slope(12, -3).Right().Kerb(16, 5)
-            .Slope(12, -2.5f).Left().Floor(14)),
-
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
         new(13, 2, "Beltworks. A belt that carries the ball, an icy run, a belt uphill and an icy slide to the finish.", c => c
             .Floor(8).Belt(16, 2.5f).Check().Ice(18).BeltUp(10, 3).Check().Right().Floor(10).Belt(12, 2).Left()

@@ -33,13 +33,14 @@ public static class EconomySettings
     /// <summary>
     /// The five-point time of each level in whole seconds (index = level number − 1): the time of the human
     /// model's best tries with <see cref="fivePointMargin"/> on top, rounded up, as <c>tools/PlayCheck</c> suggests
-    /// it. Levels 4 to 6 hold the model's times; levels 7 to 54 still hold the play-through bot's times of their
-    /// generated files until they are designed and checked; levels 1 to 3 keep their given rows (their entries are
+    /// it. Levels 4 to 6 and the designed levels of the later arenas hold the model's times; the levels that still
+    /// come from the level generator's recipes hold the play-through bot's times of their generated files until
+    /// they are designed and checked; levels 1 to 3 keep their given rows (their entries are
     /// those rows' five-point times). Replace an entry with PlayCheck's suggestion whenever a level file changes.
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelFivePointTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 42, 44, 37, 24, 27, 28, 34, 37, 48, 40, 51, 65, 40, 41, 44,
+        9, 18, 20, 42, 44, 37, 36, 42, 41, 44, 43, 52, 40, 51, 65, 40, 41, 44,
         55, 70, 84, 51, 53, 68, 93, 53, 52, 64, 75, 69, 98, 85, 65, 104, 93, 89,
         76, 73, 91, 60, 85, 66, 67, 87, 73, 96, 57, 65, 70, 62, 62, 56, 63, 28,
     });

@@ -12,7 +12,10 @@ public class LevelGenTests
     [Fact]
     public void TheCommittedLevelFilesAreWhatTheRecipesMake()
     {
-        Assert.Equal(Enumerable.Range(7, 48), Recipes.All.Select(r => r.number));
+        // the levels still laid out by recipe: in order, none twice, none of the first arena's or beyond the last
+        var numbers = Recipes.All.Select(r => r.number).ToList();
+        Assert.Equal(numbers.Order().Distinct(), numbers);
+        Assert.All(numbers, n => Assert.InRange(n, 7, 54));
         foreach (var r in Recipes.All)
         {
             var path = Path.Combine(Folder, Recipes.FileName(r.number));
