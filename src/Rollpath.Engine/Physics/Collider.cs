@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal PhysicsScene? physicsScene;
     internal Rigidbody? attachedBody;
     internal bool queued;
+    /// <summary>Kept out of the world by a hold on a hierarchy above it (<see cref="Physics.HoldStaticColliders"/>).</summary>
+    internal bool held;
     Scene? registeredScene;
     long syncedChange = -1;
     Vector3 staticPosition;

@@ -97,6 +97,16 @@ public static class Physics
         PhysicsSystem.Of(Engine.current)?.IsIgnored(collider1, collider2) ?? false;
 
     /// <summary>Brings the physics up to date with transforms moved since the last step.</summary>
+    /// <summary>Keeps the static solid mesh colliders below <paramref name="root"/> out of the world until
+    /// <see cref="ReleaseStaticColliders"/>, for a hierarchy whose meshes are about to be replaced: what goes before
+    /// the release never enters the world (a mesh costs one tree entry per triangle to add and to remove). Other
+    /// shapes, triggers and colliders of rigid bodies are not held.</summary>
+    public static void HoldStaticColliders(GameObject root) => PhysicsSystem.For(root.scene?.engine ?? Engine.Require()).Hold(root);
+
+    /// <summary>Ends a hold of <see cref="HoldStaticColliders"/>: the held colliders still on join the world before the
+    /// next step or query.</summary>
+    public static void ReleaseStaticColliders(GameObject root) => PhysicsSystem.Of(root.scene?.engine ?? Engine.current)?.Release(root);
+
     public static void SyncTransforms() => PhysicsSystem.Of(Engine.current)?.Sync();
 
     static bool HitTriggers(QueryTriggerInteraction q) =>

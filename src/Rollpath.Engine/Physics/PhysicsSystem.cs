@@ -91,6 +91,11 @@ internal sealed class PhysicsSystem : IEngineSystem
         {
             var c = dirtyColliders[i];
             c.queued = false;
+            if (holdRoots.Count > 0 && Holds(c))
+            {
+                if (!c.held) { c.held = true; heldColliders.Add(c); }
+                continue;
+            }
             c.Refresh(this);
         }
         dirtyColliders.Clear();
@@ -102,6 +107,61 @@ internal sealed class PhysicsSystem : IEngineSystem
             h.Refresh(this);
         }
         dirtyHinges.Clear();
+    }
+
+    // ---- held colliders ----
+
+    readonly List<GameObject> holdRoots = new();
+    readonly List<Collider> heldColliders = new();
+
+    /// <summary>Static solid mesh colliders below <paramref name="root"/> stay out of the world until
+    /// <see cref="Release"/>; other shapes, colliders of rigid bodies and triggers are not held.</summary>
+    public void Hold(GameObject root)
+    {
+        if (!holdRoots.Contains(root)) holdRoots.Add(root);
+    }
+
+    /// <summary>Ends the hold on <paramref name="root"/>: its held colliders that are still on join the world at the
+    /// next sync, in the order they were held; those switched off meanwhile join when they are switched on.</summary>
+    public void Release(GameObject root)
+    {
+        if (!holdRoots.Remove(root)) return;
+        int kept = 0;
+        for (int i = 0; i < heldColliders.Count; i++)
+        {
+            var c = heldColliders[i];
+            if (c.IsAlive() && HeldByAny(c)) { heldColliders[kept++] = c; continue; }
+            c.held = false;
+            if (c.IsAlive() && c.isActiveAndEnabled) MarkDirty(c);
+        }
+        heldColliders.RemoveRange(kept, heldColliders.Count - kept);
+    }
+
+    internal int heldCount => heldColliders.Count;
+
+    bool Holds(Collider c)
+    {
+        if (c.held || c.physicsScene is not null || c.destroyed || !c.isActiveAndEnabled || c.isTrigger || c is not MeshCollider) return c.held;
+        if (!HeldByAny(c)) return false;
+        return c.FindRigidbody() is null;
+    }
+
+    bool HeldByAny(Collider c)
+    {
+        for (int i = holdRoots.Count - 1; i >= 0; i--)
+        {
+            var root = holdRoots[i];
+            if (!root.IsAlive()) { holdRoots.RemoveAt(i); continue; }
+            if (Below(c.transform, root)) return true;
+        }
+        return false;
+    }
+
+    static bool Below(Transform t, GameObject root)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+            if (p.gameObject == root) return true;
+        return false;
     }
 
     public void OnFixedStep(float dt)

@@ -283,6 +283,8 @@ public class Game : Singleton<Game>
             currentLevelName = template!.name;
             levelCurrent = level;
             level.name = "LEVEL " + currentLevelName;
+            // the parts the combining pass replaces never enter the physics world; the start routine lets the rest in
+            Physics.HoldStaticColliders(level);
             levelCurrentStart = GetStartObject(level);
             levelCurrentFinish = GetFinishObject(level);
             if (levelCurrentStart is not null && levelCurrentFinish is not null)

@@ -50,6 +50,7 @@ public partial class LevelController : Component
     protected override void OnDestroy()
     {
         FireLevelDestroy(transform);
+        Physics.ReleaseStaticColliders(gameObject);
         if (listening) EventManager.AfterWorldResetEvent -= OnAfterWorldReset;
         listening = false;
     }
@@ -62,6 +63,7 @@ public partial class LevelController : Component
         yield return new WaitForEndOfFrame();
         SetInPlace();
         if (!optimized) Optimize();
+        Physics.ReleaseStaticColliders(gameObject);
         // a collider listed by an earlier pass may have gone with its object since
         foreach (var c in allColliders.ToArray())
             if (c is not null && c.IsAlive()) c.enabled = true;

@@ -45,6 +45,31 @@ public class LevelLoadTests
         Assert.DoesNotContain(w.log.AtLeast(LogLevel.Warning), l => l.Contains("Level.07", StringComparison.Ordinal));
     }
 
+    /// <summary>The colliders of a level join the physics by the time it is ready: every one that is on, and none of
+    /// the raw parts the combining pass replaced.</summary>
+    [Fact]
+    public void At_level_ready_every_collider_of_the_level_that_is_on_is_in_the_physics()
+    {
+        using var w = new SessionWorld(useTempAssets: false);
+        var missing = new List<string>();
+        int seen = 0;
+        LevelController.LevelReadyEvent += t =>
+        {
+            Physics.SyncTransforms();
+            foreach (var c in t.gameObject.GetComponentsInChildren<Collider>())
+            {
+                if (!c.enabled) continue;
+                seen++;
+                if (c.bounds.size == Vector3.Zero) missing.Add(c.gameObject.name);
+            }
+        };
+        var level = LoadThroughSession(w, new List<Transform>());
+        Assert.True(seen > 10, "colliders seen: " + seen);
+        Assert.Empty(missing);
+        Assert.DoesNotContain(level.GetComponentsInChildren<Collider>(), c => c.gameObject.name is "Wall" or "FloorBlock" or "RampFlat"
+            && c.transform.parent == level.transform);
+    }
+
     /// <summary>Rays down the route: the start pad, floor, slope and checkpoint pad meet without a gap or a step,
     /// and so do the far floor and the finish pad.</summary>
     [Fact]
