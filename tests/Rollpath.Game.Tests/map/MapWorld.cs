@@ -36,8 +36,7 @@ public sealed class MapWorld : IDisposable
     public void SetSetting(string key, string value)
     {
         PlatformServices.urlOpener = opener;   // links set here open nothing for real
-        File.WriteAllText(Path.Combine(settingsDir, SettingsStore.FileName), new System.Text.Json.Nodes.JsonObject { [key] = value }.ToJsonString());
-        Settings.store = SettingsStore.InFolder(settingsDir, Settings.registry);
+        Rollpath.Game.Tests.Menu.MenuAKit.WriteSetting(settingsDir, key, value);
     }
 
     public static void ResetStatics()

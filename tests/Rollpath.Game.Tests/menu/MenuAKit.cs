@@ -37,10 +37,13 @@ public sealed class MenuAKit : IDisposable
     }
 
     /// <summary>Writes one value into the settings file and reads it afresh.</summary>
-    public void SetSetting(string key, string value)
+    public void SetSetting(string key, string value) => WriteSetting(folder, key, value);
+
+    /// <summary>A settings file in <paramref name="settingsFolder"/> holding only this value, read afresh.</summary>
+    internal static void WriteSetting(string settingsFolder, string key, string value)
     {
-        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), new System.Text.Json.Nodes.JsonObject { [key] = value }.ToJsonString());
-        Settings.store = SettingsStore.InFolder(folder, Settings.registry);
+        File.WriteAllText(Path.Combine(settingsFolder, SettingsStore.FileName), new System.Text.Json.Nodes.JsonObject { [key] = value }.ToJsonString());
+        Settings.store = SettingsStore.InFolder(settingsFolder, Settings.registry);
     }
 
     public static void ResetStatics()
