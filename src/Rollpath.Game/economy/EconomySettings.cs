@@ -40,9 +40,24 @@ public static class EconomySettings
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelFivePointTimes = Array.AsReadOnly(new float[]
     {
-        9, 18, 20, 42, 44, 37, 36, 42, 41, 44, 43, 52, 40, 51, 65, 40, 41, 44,
-        55, 70, 84, 51, 53, 68, 93, 53, 52, 64, 75, 69, 98, 85, 65, 104, 93, 89,
-        76, 73, 91, 60, 85, 66, 67, 87, 73, 96, 57, 65, 70, 62, 62, 56, 63, 28,
+        // arena 1, first steps: levels 1 to 6
+        9, 18, 20, 42, 44, 37,
+        // arena 2, hillside: levels 7 to 12
+        36, 42, 41, 44, 43, 52,
+        // arena 3, beltworks: levels 13 to 18
+        40, 51, 65, 40, 41, 44,
+        // arena 4, rail yard: levels 19 to 24
+        55, 70, 84, 51, 53, 68,
+        // arena 5, sky gardens: levels 25 to 30
+        93, 53, 52, 64, 75, 69,
+        // arena 6, workshop: levels 31 to 36
+        98, 85, 65, 104, 93, 89,
+        // arena 7, firing range: levels 37 to 42
+        76, 73, 91, 60, 85, 66,
+        // arena 8, frozen works: levels 43 to 48
+        67, 87, 73, 96, 57, 65,
+        // arena 9, grand tour: levels 49 to 54
+        70, 62, 62, 56, 63, 28,
     });
 
     /// <summary>Share added to the human model's best-tries time to give the five-point time.</summary>
