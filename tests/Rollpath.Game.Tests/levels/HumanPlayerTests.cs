@@ -36,7 +36,17 @@ public class HumanPlayerTests
         // a stroke is spread over the frames of a hand's movement, not thrown in one
         Assert.InRange(maxMove, 1f, HumanSkill.Average.maxStroke * 1.8f / 5f);
         // slower than the bot's precision on the same level
-        Assert.True(seconds > EconomySettings.timesForLevel[1][^1], $"{seconds} s");
+        float botSeconds;
+        using (var run = new LevelRun())
+        {
+            run.Start(1);
+            var bot = new SteeringBot(run.input, run.ball, run.level);
+            var botRun = run.Play(bot);
+            bot.Detach();
+            Assert.True(botRun.finished, botRun.why);
+            botSeconds = botRun.levelTime;
+        }
+        Assert.True(seconds > botSeconds, $"model {seconds} s, bot {botSeconds} s");
         // it learnt from the screen how the swipe responds
         Assert.NotEqual(HumanSkill.Average.firstGain, player.learntGain);
     }
