@@ -40,7 +40,11 @@ public class MapGridWindowTests
         {
             var ui = MapWindowKit.WaitForMapMenu(fx);
             ui.Taptostart();
-            fx.Host.Run(40);
+            // frames until the countdown shows: the countdown runs on real time, so a loaded machine's slow
+            // frames must not carry past it
+            for (int f = 0; f < 400 && !(Session.gameState == GameState.ReadyToStart && ui.timeplay!.activeSelf); f++)
+                fx.Host.Run(1);
+            fx.Host.Run(3);
             Assert.Equal(GameState.ReadyToStart, Session.gameState);
             Assert.True(ui.timeplay!.activeSelf, "the countdown runs");
 
