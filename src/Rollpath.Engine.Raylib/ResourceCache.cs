@@ -170,6 +170,7 @@ internal sealed unsafe class ResourceCache : IDisposable
             e = new TextureEntry { owner = new WeakReference<Texture>(t2), version = t2.version, texture = UploadTexture(t2), filter = (FilterMode)(-1) };
             textures[t2.id] = e;
             textureUploads++;
+            t2.Uploaded();
         }
         if (e.filter != t2.filterMode || e.wrap != t2.wrapMode)
         {
@@ -182,6 +183,11 @@ internal sealed unsafe class ResourceCache : IDisposable
 
     static RlTexture UploadTexture(ETexture2D t)
     {
+        if (t.pixelsReleased)
+        {
+            Log.Error($"Texture '{t.name}': its pixels were released after an earlier upload; drawn white");
+            return LoadTextureFromImage(GenImageColor(1, 1, Raylib_cs.Color.White));
+        }
         // Rows stay bottom-up, so texture coordinate v = 0 is the bottom of the picture.
         var px = t.rawPixels;
         fixed (Color32* p = px)

@@ -27,18 +27,29 @@ internal static class AudioProbe
         src.spatialBlend = 1f;
         src.Play();
         var blip = Tone("blip", 880f, 0.1f, 1);
+        // a clip as long as a music track plays as a stream
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.clip = Tone("music", 330f, 10f, 1);
+        music.loop = true;
+        music.Play();
         for (int i = 0; i < 60; i++)
         {
             if (i % 15 == 0) src.PlayOneShot(blip, 0.5f);
+            if (i == 30) music.Pause();
+            if (i == 35) music.UnPause();
             host.Step(1);
             Thread.Sleep(2);
         }
-        bool looping = src.isPlaying;
+        bool looping = src.isPlaying && music.isPlaying;
+        var real = backend as RaylibAudioBackend;
+        bool streamed = real is null || (real.streamingVoiceCount == 1 && real.streamedFrames > 0);
         src.Stop();
+        music.Stop();
         host.Step(1);
+        streamed &= real is null || real.streamingVoiceCount == 0;
         string device = backend.isSilent ? "silent" : "real";
-        bool ok = looping && !src.isPlaying && errors == 0;
-        Console.WriteLine($"audio-probe: device={device} looping={looping} stopped={!src.isPlaying} errors={errors} result={(ok ? "ok" : "fail")}");
+        bool ok = looping && streamed && !src.isPlaying && errors == 0;
+        Console.WriteLine($"audio-probe: device={device} looping={looping} streamed={streamed} stopped={!src.isPlaying} errors={errors} result={(ok ? "ok" : "fail")}");
         return ok ? 0 : 1;
     }
 

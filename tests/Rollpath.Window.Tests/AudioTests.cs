@@ -18,7 +18,7 @@ public class AudioTests
         {
             var (code, output) = Probe(empty);
             Assert.True(code == 0, output);
-            Assert.Contains("audio-probe: device=silent looping=True stopped=True errors=0 result=ok", output);
+            Assert.Contains("audio-probe: device=silent looping=True streamed=True stopped=True errors=0 result=ok", output);
             Assert.DoesNotContain("[Error]", output);
         }
         finally { File.Delete(empty); }
@@ -29,7 +29,7 @@ public class AudioTests
     {
         var (code, output) = Probe(Tools.RepoFile("scripts/alsa-null.conf"));
         Assert.True(code == 0, output);
-        Assert.Contains("audio-probe: device=real looping=True stopped=True errors=0 result=ok", output);
+        Assert.Contains("audio-probe: device=real looping=True streamed=True stopped=True errors=0 result=ok", output);
         Assert.DoesNotContain("[Error]", output);
     }
 }

@@ -43,5 +43,7 @@ public sealed class FirstInputFrame : IEngineSystem
         if (!now) return;
         done = true;
         Log.Info(Line(SinceProcessStart(), describe()));
+        // start-up is over: what it left behind can go
+        MemoryTidy.Request();
     }
 }

@@ -47,12 +47,14 @@ public sealed class Texture2D : Texture
 
     public Color GetPixel(int x, int y)
     {
+        if (pixelsReleased) return default;
         x = Math.Clamp(x, 0, w - 1); y = Math.Clamp(y, 0, h - 1);
         return pixels[y * w + x];
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        if (pixelsReleased) return;
         if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
         pixels[y * w + x] = c;
     }
@@ -68,11 +70,12 @@ public sealed class Texture2D : Texture
         return RenderMath.LerpUnclamped(top, bot, fy);
     }
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
-    public Color[] GetPixels() => Array.ConvertAll(pixels, p => (Color)p);
+    public Color32[] GetPixels32() => pixelsReleased ? new Color32[w * h] : (Color32[])pixels.Clone();
+    public Color[] GetPixels() => pixelsReleased ? new Color[w * h] : Array.ConvertAll(pixels, p => (Color)p);
 
     public void SetPixels32(Color32[] colors)
     {
+        if (pixelsReleased) return;
         if (colors is null || colors.Length != pixels.Length)
         {
             Log.Error($"Texture2D '{name}': SetPixels32 needs {pixels.Length} colours, got {colors?.Length ?? 0}");
@@ -83,6 +86,7 @@ public sealed class Texture2D : Texture
 
     public void SetPixels(Color[] colors)
     {
+        if (pixelsReleased) return;
         if (colors is null || colors.Length != pixels.Length)
         {
             Log.Error($"Texture2D '{name}': SetPixels needs {pixels.Length} colours, got {colors?.Length ?? 0}");
@@ -98,11 +102,12 @@ public sealed class Texture2D : Texture
     {
         w = Math.Max(1, width); h = Math.Max(1, height);
         pixels = new Color32[w * h];
+        pixelsReleased = false;
         version++;
     }
 
     /// <summary>PNG bytes of the pixels (8-bit RGBA).</summary>
-    public byte[] EncodeToPNG() => PngCodec.Encode(pixels, w, h);
+    public byte[] EncodeToPNG() => PngCodec.Encode(pixelsReleased ? new Color32[w * h] : pixels, w, h);
 
     /// <summary>Replaces the pixels with a decoded PNG; false (and a log line) when the data is not a PNG that can be read.</summary>
     public bool LoadImage(byte[] data)
@@ -114,6 +119,7 @@ public sealed class Texture2D : Texture
             return false;
         }
         w = img.Value.width; h = img.Value.height; pixels = img.Value.pixels;
+        pixelsReleased = false;
         version++;
         return true;
     }
@@ -154,6 +160,25 @@ public sealed class Texture2D : Texture
     }
 
     internal Color32[] rawPixels => pixels;
+
+    /// <summary>Set on a texture that is only drawn, never read back: its pixels may leave the CPU once the renderer
+    /// holds them (see <see cref="releaseDrawOnlyPixels"/>).</summary>
+    public bool drawOnly;
+
+    /// <summary>Whether draw-only textures give up their pixels after their upload. Off unless the process turns it
+    /// on: a process that opens a second window must upload them again.</summary>
+    public static bool releaseDrawOnlyPixels;
+
+    /// <summary>True once the pixels were given up; the texture then reads as clear and takes no changes.</summary>
+    public bool pixelsReleased { get; private set; }
+
+    /// <summary>Called by the renderer after it uploaded this version of the pixels.</summary>
+    internal void Uploaded()
+    {
+        if (!drawOnly || !releaseDrawOnlyPixels || pixelsReleased) return;
+        pixels = Array.Empty<Color32>();
+        pixelsReleased = true;
+    }
 
     public static Texture2D whiteTexture { get; } = new(1, 1) { name = "white" };
 }

@@ -443,6 +443,8 @@ public class Game : Singleton<Game>
         float delay = Core?.Appear() ?? 0f;
         Ball?.Reset(delay);
         Camera?.CustomBehaviourEndAll(1f);
+        // a level just loaded waits for the first swipe: the garbage of its loading can go now
+        if (gameState == GameState.SpawningForStart) MemoryTidy.Request();
         SetGameState(gameState is GameState.SpawningForStart or GameState.SpawningForRestart
             ? GameState.ReadyToStart : GameState.ReadyToContinue);
     }

@@ -204,6 +204,8 @@ public partial class GameUI : Singleton<GameUI>
         }
         Game.gameState = GameState.ReadyToStart;
         if (gm is not null) gm.stategame = StateGame.menu;
+        // the map is placed and the menu waits for the player: the garbage of placing it can go now
+        MemoryTidy.Request();
         coin_cur = 0;
         SetEnabled(Poller(), false);
         SetActive(taptostart, true);

@@ -169,7 +169,7 @@ public sealed class SpriteAtlas : Asset
                 if (placed.Count == todo.Count || (pw >= maxSize && ph >= maxSize)) break;
                 if (pw <= ph) pw = Math.Min(maxSize, pw * 2); else ph = Math.Min(maxSize, ph * 2);
             }
-            var page = new Texture2D(pw, ph) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+            var page = new Texture2D(pw, ph) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
             Array.Clear(page.rawPixels);
             foreach (var r in placed)
             {
