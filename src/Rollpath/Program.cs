@@ -104,11 +104,9 @@ public static class Program
 
         // the pictures of the interface rasterize on worker threads while the window opens
         if (edit is null && !demo) SpriteAtlas.Prepare(MapUiKit.Atlas);
-        // one window for the process: the interface atlas needs no CPU copy once drawn
-        Texture2D.releaseDrawOnlyPixels = true;
         using var host = DesktopHost.Create(options);
         if (host is null) return 1;
-        MemoryTidy.Install(host.engine);
+        MemoryTidy.InstallForOneWindow(host.engine);
         if (view is not null)
         {
             var ready = LevelView.Begin(view);

@@ -24,6 +24,14 @@ public sealed class MemoryTidy : IEngineSystem
         engine.AddSystem(installed);
     }
 
+    /// <summary>What a process with one window for its whole life sets up: draw-only textures leave the CPU once
+    /// uploaded, and requested collections run.</summary>
+    public static void InstallForOneWindow(Engine engine)
+    {
+        Texture2D.releaseDrawOnlyPixels = true;
+        Install(engine);
+    }
+
     /// <summary>Asks for one collection at the end of this frame; nothing without <see cref="Install"/>.</summary>
     public static void Request()
     {
