@@ -78,9 +78,6 @@ public static class Recipes
             .Drop().Left().Log(12).Floor(10)),
 
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
-        new(27, 1, "Sky gardens. Fading bridges in a row, see-saws and a long shuttle.", c => c
-            .Floor(8).Fading(6, 4, 2f).Floor(4).Fading(6, 4, 2f).Floor(6).Check().SeeSaw().Floor(6).Shuttle(11.5f, 2.5f, 1.5f).Check()
-            .Floor(6).Right().Sway().Floor(6).Drawbridge().Floor(6).SeeSaw().Check().Left().Floor(8).Shuttle().Floor(8).Fading().Floor(8)),
         new(28, 1, "Sky gardens. Narrow fading bridges, two see-saws and shuttles around the corners.", c => c
             .Floor(8).Fading(6, 3.5f, 2f).Floor(6).SeeSaw(3.5f).Check().Shuttle().Floor(6).Right().Floor(6).Shuttle().Check()
             .Floor(6).Sway().Floor(6).Drawbridge().Floor(6).Left().Fading(8, 3.5f, 2.5f).Floor(6).Check().SeeSaw(3.5f).Floor(6)
