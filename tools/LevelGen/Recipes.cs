@@ -78,10 +78,6 @@ public static class Recipes
             .Drop().Left().Log(12).Floor(10)),
 
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
-        new(29, 1, "Sky gardens. A long way across the sky: shuttles, see-saws, swaying ramps and drawbridges.", c => c
-            .Floor(8).Fading(6, 4, 2f).Floor(6).Shuttle().Check().Floor(6).SeeSaw().Floor(6).Right().Sway().Floor(6).Drawbridge().Floor(6).Check()
-            .Shuttle(11.5f, 2.5f, 1f).Floor(6).Left().Fading(6, 3.5f, 2f).Floor(6).SeeSaw(3.5f).Check().Floor(6).Right()
-            .Sway(0.8f).Floor(6).Drawbridge().Floor(6).Shuttle().Check().Floor(6).Left().Fading().Floor(10)),
         new(30, 1, "Sky gardens. The arena's test: every platform in turn, narrower and faster.", c => c
             .Floor(8).Fading(6, 3.5f, 1.8f).Floor(6).SeeSaw(3.5f, 14).Check().Shuttle(9.5f, 3f, 1f).Floor(6).Right().Sway(0.8f, 1f)
             .Drawbridge().Floor(6).Check().Fading(6, 4, 2.2f).Floor(6).Left().Shuttle(11.5f, 3f, 1f).Floor(6).SeeSaw(3.5f, 14).Check()
