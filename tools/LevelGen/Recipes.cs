@@ -78,11 +78,6 @@ public static class Recipes
             .Drop().Left().Log(12).Floor(10)),
 
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
-        new(30, 1, "Sky gardens. The arena's test: every platform in turn, narrower and faster.", c => c
-            .Floor(8).Fading(6, 3.5f, 1.8f).Floor(6).SeeSaw(3.5f, 14).Check().Shuttle(9.5f, 3f, 1f).Floor(6).Right().Sway(0.8f, 1f)
-            .Drawbridge().Floor(6).Check().Fading(6, 4, 2.2f).Floor(6).Left().Shuttle(11.5f, 3f, 1f).Floor(6).SeeSaw(3.5f, 14).Check()
-            .Floor(6).Right().Sway(0.8f, 1f).Floor(6).Drawbridge().Floor(6).Shuttle().Check().Left().Fading(6, 3.5f, 1.8f).Floor(6)
-            .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
         new(31, 3, "Workshop. A crate yard, a roller over a gap, a sweeping fan and a trampoline.", c => c
