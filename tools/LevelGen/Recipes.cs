@@ -78,28 +78,6 @@ public static class Recipes
             .Drop().Left().Log(12).Floor(10)),
 
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
-        new(25, 3, "Sky gardens. A fading bridge, a see-saw down to the checkpoint, a shuttle over a gap and a drawbridge.", c => c
-            .Floor(10).Fading().Floor(6).SeeSaw().Check().Shuttle().Floor(10).Sway().Check().Drawbridge().Floor(8).Right()
-            .Floor(10).Fading(6, 4, 2.5f).Floor(8)),
-        new(26, 1, "Sky gardens. Two shuttles, a see-saw and a swaying ramp up to a drawbridge.", c => c
-            .Floor(8).Fading().Floor(6).Shuttle().Floor(8).Check().SeeSaw().Floor(6).Right().Floor(8).Shuttle(9.5f, 2.5f, 1f).Check()
-            .Floor(8).Sway().Floor(6).Drawbridge().Floor(6).Left().Fading(6, 4, 2f).Floor(6).Check().SeeSaw().Floor(10)),
-        new(27, 1, "Sky gardens. Fading bridges in a row, see-saws and a long shuttle.", c => c
-            .Floor(8).Fading(6, 4, 2f).Floor(4).Fading(6, 4, 2f).Floor(6).Check().SeeSaw().Floor(6).Shuttle(11.5f, 2.5f, 1.5f).Check()
-            .Floor(6).Right().Sway().Floor(6).Drawbridge().Floor(6).SeeSaw().Check().Left().Floor(8).Shuttle().Floor(8).Fading().Floor(8)),
-        new(28, 1, "Sky gardens. Narrow fading bridges, two see-saws and shuttles around the corners.", c => c
-            .Floor(8).Fading(6, 3.5f, 2f).Floor(6).SeeSaw(3.5f).Check().Shuttle().Floor(6).Right().Floor(6).Shuttle().Check()
-            .Floor(6).Sway().Floor(6).Drawbridge().Floor(6).Left().Fading(8, 3.5f, 2.5f).Floor(6).Check().SeeSaw(3.5f).Floor(6)
-            .Shuttle(9.5f, 3f, 1f).Floor(6).Right().Sway(0.8f).Floor(6).Drawbridge().Floor(8)),
-        new(29, 1, "Sky gardens. A long way across the sky: shuttles, see-saws, swaying ramps and drawbridges.", c => c
-            .Floor(8).Fading(6, 4, 2f).Floor(6).Shuttle().Check().Floor(6).SeeSaw().Floor(6).Right().Sway().Floor(6).Drawbridge().Floor(6).Check()
-            .Shuttle(11.5f, 2.5f, 1f).Floor(6).Left().Fading(6, 3.5f, 2f).Floor(6).SeeSaw(3.5f).Check().Floor(6).Right()
-            .Sway(0.8f).Floor(6).Drawbridge().Floor(6).Shuttle().Check().Floor(6).Left().Fading().Floor(10)),
-        new(30, 1, "Sky gardens. The arena's test: every platform in turn, narrower and faster.", c => c
-            .Floor(8).Fading(6, 3.5f, 1.8f).Floor(6).SeeSaw(3.5f, 14).Check().Shuttle(9.5f, 3f, 1f).Floor(6).Right().Sway(0.8f, 1f)
-            .Drawbridge().Floor(6).Check().Fading(6, 4, 2.2f).Floor(6).Left().Shuttle(11.5f, 3f, 1f).Floor(6).SeeSaw(3.5f, 14).Check()
-            .Floor(6).Right().Sway(0.8f, 1f).Floor(6).Drawbridge().Floor(6).Shuttle().Check().Left().Fading(6, 3.5f, 1.8f).Floor(6)
-            .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
         new(31, 3, "Workshop. A crate yard, a roller over a gap, a sweeping fan and a trampoline.", c => c

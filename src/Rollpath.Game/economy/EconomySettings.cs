@@ -49,7 +49,7 @@ public static class EconomySettings
         // arena 4, rail yard: levels 19 to 24
         55, 70, 84, 51, 53, 68,
         // arena 5, sky gardens: levels 25 to 30
-        93, 53, 52, 64, 75, 69,
+        48, 54, 66, 70, 74, 85,
         // arena 6, workshop: levels 31 to 36
         98, 85, 65, 104, 93, 89,
         // arena 7, firing range: levels 37 to 42
