@@ -167,9 +167,6 @@ public static class Recipes
             .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
-        new(49, 2, "Grand tour. A kicker, a log, a belt uphill, a see-saw, a roller and a lane.", c => c
-            .Floor(6).Kicker(10, 14).Log(12).Check().BeltUp(10, 3).SeeSaw().Floor(6).Right().Crates().Roller().Check()
-            .Gauntlet(16, l => l.Lane(8)).Left().Fan(45).Check().Floor(8)),
         new(50, 2, "Grand tour. Rails, fading bridges, a shuttle, a fan and a chute.", c => c
             .Floor(6).Rail(12, 3).Floor(6).Fading().Floor(6).Check().Shuttle().Floor(6).Right().Fan(45, 3).Check()
             .Gauntlet(18, l => l.Chute(9)).Left().Ice(14)),
