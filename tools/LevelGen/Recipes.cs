@@ -167,9 +167,6 @@ public static class Recipes
             .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
-        new(50, 2, "Grand tour. Rails, fading bridges, a shuttle, a fan and a chute.", c => c
-            .Floor(6).Rail(12, 3).Floor(6).Fading().Floor(6).Check().Shuttle().Floor(6).Right().Fan(45, 3).Check()
-            .Gauntlet(18, l => l.Chute(9)).Left().Ice(14)),
         new(51, 2, "Grand tour. A drop, a swaying ramp, a drawbridge, a counter belt and a gun.", c => c
             .Floor(6).Drop().Check().Sway().Floor(6).Drawbridge().Floor(6).Right().Belt(12, -1.5f).Floor(6).Check()
             .Gauntlet(16, l => l.Gun(8)).Left().Trampoline().Check().Log(12).Floor(6)),
