@@ -167,9 +167,6 @@ public static class Recipes
             .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
-        new(51, 2, "Grand tour. A drop, a swaying ramp, a drawbridge, a counter belt and a gun.", c => c
-            .Floor(6).Drop().Check().Sway().Floor(6).Drawbridge().Floor(6).Right().Belt(12, -1.5f).Floor(6).Check()
-            .Gauntlet(16, l => l.Gun(8)).Left().Trampoline().Check().Log(12).Floor(6)),
         new(52, 2, "Grand tour. Bumps, a see-saw, crates, a roller and two lanes.", c => c
             .Bumps(14, seed: 52).SeeSaw().Check().Crates().Roller(75).Right().Gauntlet(18, l => l.Lane(5).Lane(13, 7, 2f, 1.2f, fromRight: true))
             .Check().Left().Rail(12, 3).Floor(8)),
