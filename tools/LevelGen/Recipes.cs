@@ -167,9 +167,6 @@ public static class Recipes
             .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
-        new(52, 2, "Grand tour. Bumps, a see-saw, crates, a roller and two lanes.", c => c
-            .Bumps(14, seed: 52).SeeSaw().Check().Crates().Roller(75).Right().Gauntlet(18, l => l.Lane(5).Lane(13, 7, 2f, 1.2f, fromRight: true))
-            .Check().Left().Rail(12, 3).Floor(8)),
         new(53, 2, "Grand tour. Ice, a shuttle, a fan, a kicker and a chute by the finish.", c => c
             .Ice(14).Shuttle().Floor(6).Check().Fan(50, 3).Right().Kicker(10, 14).Check().Gauntlet(16, l => l.Chute(8))),
         new(54, 1, "Grand tour. The last level: a log, a see-saw, a drawbridge, a roller and the full gauntlet.", c => c
