@@ -169,8 +169,5 @@ public static class Recipes
         // ---- arena 9, grand tour: every family, short and dense ----
         new(53, 2, "Grand tour. Ice, a shuttle, a fan, a kicker and a chute by the finish.", c => c
             .Ice(14).Shuttle().Floor(6).Check().Fan(50, 3).Right().Kicker(10, 14).Check().Gauntlet(16, l => l.Chute(8))),
-        new(54, 1, "Grand tour. The last level: a log, a see-saw, a drawbridge, a roller and the full gauntlet.", c => c
-            .Floor(6).Log(12).Floor(6).SeeSaw().Check().Sway().Floor(6).Drawbridge().Floor(6).Roller(75).Right().Check()
-            .Gauntlet(24, l => l.Lane(5).Chute(12, 4, 1f).Gun(19))),
     };
 }
