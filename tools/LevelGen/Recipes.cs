@@ -145,22 +145,5 @@ public static class Recipes
             .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
-        new(49, 2, "Grand tour. A kicker, a log, a belt uphill, a see-saw, a roller and a lane.", c => c
-            .Floor(6).Kicker(10, 14).Log(12).Check().BeltUp(10, 3).SeeSaw().Floor(6).Right().Crates().Roller().Check()
-            .Gauntlet(16, l => l.Lane(8)).Left().Fan(45).Check().Floor(8)),
-        new(50, 2, "Grand tour. Rails, fading bridges, a shuttle, a fan and a chute.", c => c
-            .Floor(6).Rail(12, 3).Floor(6).Fading().Floor(6).Check().Shuttle().Floor(6).Right().Fan(45, 3).Check()
-            .Gauntlet(18, l => l.Chute(9)).Left().Ice(14)),
-        new(51, 2, "Grand tour. A drop, a swaying ramp, a drawbridge, a counter belt and a gun.", c => c
-            .Floor(6).Drop().Check().Sway().Floor(6).Drawbridge().Floor(6).Right().Belt(12, -1.5f).Floor(6).Check()
-            .Gauntlet(16, l => l.Gun(8)).Left().Trampoline().Check().Log(12).Floor(6)),
-        new(52, 2, "Grand tour. Bumps, a see-saw, crates, a roller and two lanes.", c => c
-            .Bumps(14, seed: 52).SeeSaw().Check().Crates().Roller(75).Right().Gauntlet(18, l => l.Lane(5).Lane(13, 7, 2f, 1.2f, fromRight: true))
-            .Check().Left().Rail(12, 3).Floor(8)),
-        new(53, 2, "Grand tour. Ice, a shuttle, a fan, a kicker and a chute by the finish.", c => c
-            .Ice(14).Shuttle().Floor(6).Check().Fan(50, 3).Right().Kicker(10, 14).Check().Gauntlet(16, l => l.Chute(8))),
-        new(54, 1, "Grand tour. The last level: a log, a see-saw, a drawbridge, a roller and the full gauntlet.", c => c
-            .Floor(6).Log(12).Floor(6).SeeSaw().Check().Sway().Floor(6).Drawbridge().Floor(6).Roller(75).Right().Check()
-            .Gauntlet(24, l => l.Lane(5).Chute(12, 4, 1f).Gun(19))),
     };
 }

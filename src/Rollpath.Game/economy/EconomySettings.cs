@@ -57,7 +57,7 @@ public static class EconomySettings
         // arena 8, frozen works: levels 43 to 48
         67, 87, 73, 96, 57, 65,
         // arena 9, grand tour: levels 49 to 54
-        70, 62, 62, 56, 63, 28,
+        42, 42, 47, 46, 54, 28,
     });
 
     /// <summary>Share added to the human model's best-tries time to give the five-point time.</summary>
