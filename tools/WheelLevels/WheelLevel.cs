@@ -71,7 +71,8 @@ public static class WheelLevel
             foreach (var p in d.stretches[s])
             {
                 // what stood over the checkpoint the level now starts from (an arch) would stand on the grid
-                if (s == w.from && w.from > 0 && IsDressing(p) && Footprint.Of(p).Overlap(Footprint.Of(start)) > 0f) continue;
+                if (s == w.from && w.from > 0 && IsDressing(p) && Footprint.Of(start).Distance(DesignedLevel.Position(p)) == 0f
+                    && MathF.Abs(DesignedLevel.Position(p).Y - origin.Y) < 2.5f) continue;
                 var c = (JsonObject)p.DeepClone();
                 c.Remove("authoring");
                 pieces.Add(c);
