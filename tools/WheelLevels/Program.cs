@@ -38,22 +38,11 @@ public static class Program
     /// <summary>The designed levels the stretches come from, read from assets/LevelPrefabs.</summary>
     public static IEnumerable<(int number, DesignedLevel level)> Designed()
     {
-        var folder = Path.Combine(Assets(), "LevelPrefabs");
+        var folder = GeneratedFiles.DefaultFolder("LevelPrefabs") ?? throw new DirectoryNotFoundException("assets");
         foreach (var n in Windows.SourceLevels)
         {
             var name = "Level." + n.ToString("00", CultureInfo.InvariantCulture);
             yield return (n, new DesignedLevel(n, File.ReadAllText(Path.Combine(folder, name, name + ".level.json"))));
         }
-    }
-
-    public static string Assets()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
-            {
-                var a = Path.Combine(d.FullName, "assets");
-                if (File.Exists(Path.Combine(a, ".assets-root"))) return a;
-            }
-        throw new DirectoryNotFoundException("assets");
     }
 }
