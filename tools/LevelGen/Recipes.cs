@@ -123,9 +123,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(37, 3, "Firing range. A lane of portal bullets, a chute of stone balls and a side gun, then slopes and a fan.", c => c
-            .Floor(10).Gauntlet(16, l => l.Lane(6)).Check().Slope(10, 2).Right().Gauntlet(18, l => l.Chute(9)).Check()
-            .Left().Fan().Gauntlet(16, l => l.Gun(8)).Check().Slope(10, -2).Floor(10)),
         new(38, 3, "Firing range. Two lanes in a row, chutes beside a belt and a gun at the corner.", c => c
             .Floor(8).Gauntlet(20, l => l.Lane(5).Lane(14, 6, 2.5f, 1.2f, fromRight: true)).Check().Belt(14, 2.5f).Right()
             .Gauntlet(20, l => l.Chute(8).Gun(16)).Check().Left().Kerb(14).Gauntlet(16, l => l.Lane(8, 7, 2f)).Check().Floor(10)),
