@@ -123,9 +123,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(38, 3, "Firing range. Two lanes in a row, chutes beside a belt and a gun at the corner.", c => c
-            .Floor(8).Gauntlet(20, l => l.Lane(5).Lane(14, 6, 2.5f, 1.2f, fromRight: true)).Check().Belt(14, 2.5f).Right()
-            .Gauntlet(20, l => l.Chute(8).Gun(16)).Check().Left().Kerb(14).Gauntlet(16, l => l.Lane(8, 7, 2f)).Check().Floor(10)),
         new(39, 3, "Firing range. The full gauntlet twice, with a see-saw and a shuttle between.", c => c
             .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().SeeSaw().Floor(6).Shuttle().Floor(6).Check()
             .Right().Gauntlet(24, l => l.Lane(5, 7, 2.2f).Chute(12, 4, 1f, fromRight: true).Gun(19, 7, 1.6f, 1f, fromLeft: true)).Check()
