@@ -123,10 +123,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(39, 3, "Firing range. The full gauntlet twice, with a see-saw and a shuttle between.", c => c
-            .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().SeeSaw().Floor(6).Shuttle().Floor(6).Check()
-            .Right().Gauntlet(24, l => l.Lane(5, 7, 2.2f).Chute(12, 4, 1f, fromRight: true).Gun(19, 7, 1.6f, 1f, fromLeft: true)).Check()
-            .Left().Floor(10)),
         new(40, 2, "Firing range. Lanes over rails and a chute on the climb.", c => c
             .Floor(8).Gauntlet(18, l => l.Lane(6).Lane(13, 6, 2f, 1.5f)).Check().Rail(12, 3).Floor(6).Right()
             .Gauntlet(20, l => l.Chute(8).Gun(15)).Check().Left().Log(12).Gauntlet(16, l => l.Lane(8, 7, 1.8f)).Check()
