@@ -123,10 +123,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(40, 2, "Firing range. Lanes over rails and a chute on the climb.", c => c
-            .Floor(8).Gauntlet(18, l => l.Lane(6).Lane(13, 6, 2f, 1.5f)).Check().Rail(12, 3).Floor(6).Right()
-            .Gauntlet(20, l => l.Chute(8).Gun(15)).Check().Left().Log(12).Gauntlet(16, l => l.Lane(8, 7, 1.8f)).Check()
-            .Right().Floor(8)),
         new(41, 3, "Firing range. Guns from both sides, a lane over a belt and a chute by the fading bridge.", c => c
             .Floor(8).Gauntlet(20, l => l.Gun(6).Gun(14, 7, 1.6f, 0.2f, fromLeft: true)).Check().Belt(12, 2.5f)
             .Gauntlet(16, l => l.Lane(8)).Right().Fading().Floor(6).Gauntlet(18, l => l.Chute(9)).Check()
