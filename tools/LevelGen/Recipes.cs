@@ -123,10 +123,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(41, 3, "Firing range. Guns from both sides, a lane over a belt and a chute by the fading bridge.", c => c
-            .Floor(8).Gauntlet(20, l => l.Gun(6).Gun(14, 7, 1.6f, 0.2f, fromLeft: true)).Check().Belt(12, 2.5f)
-            .Gauntlet(16, l => l.Lane(8)).Right().Fading().Floor(6).Gauntlet(18, l => l.Chute(9)).Check()
-            .Left().Kicker(10, 14).Gauntlet(18, l => l.Lane(5, 6, 2.2f).Gun(13)).Check().Floor(8)),
         new(42, 2, "Firing range. The arena's test: lanes, chutes and guns with platforms between.", c => c
             .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().Shuttle().Floor(6).Right()
             .Gauntlet(20, l => l.Lane(6, 7, 2f).Lane(14, 7, 2f, 1.2f, fromRight: true)).Check().SeeSaw().Floor(6)
