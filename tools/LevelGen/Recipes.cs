@@ -123,10 +123,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(42, 2, "Firing range. The arena's test: lanes, chutes and guns with platforms between.", c => c
-            .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().Shuttle().Floor(6).Right()
-            .Gauntlet(20, l => l.Lane(6, 7, 2f).Lane(14, 7, 2f, 1.2f, fromRight: true)).Check().SeeSaw().Floor(6)
-            .Left().Gauntlet(20, l => l.Chute(6, 4).Chute(14, 4, 2f, fromRight: true)).Check().Floor(8)),
 
         // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
         new(43, 2, "Frozen works. Ice runs between belts, a shuttle off the ice and a lane across an icy yard.", c => c
