@@ -101,28 +101,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(37, 3, "Firing range. A lane of portal bullets, a chute of stone balls and a side gun, then slopes and a fan.", c => c
-            .Floor(10).Gauntlet(16, l => l.Lane(6)).Check().Slope(10, 2).Right().Gauntlet(18, l => l.Chute(9)).Check()
-            .Left().Fan().Gauntlet(16, l => l.Gun(8)).Check().Slope(10, -2).Floor(10)),
-        new(38, 3, "Firing range. Two lanes in a row, chutes beside a belt and a gun at the corner.", c => c
-            .Floor(8).Gauntlet(20, l => l.Lane(5).Lane(14, 6, 2.5f, 1.2f, fromRight: true)).Check().Belt(14, 2.5f).Right()
-            .Gauntlet(20, l => l.Chute(8).Gun(16)).Check().Left().Kerb(14).Gauntlet(16, l => l.Lane(8, 7, 2f)).Check().Floor(10)),
-        new(39, 3, "Firing range. The full gauntlet twice, with a see-saw and a shuttle between.", c => c
-            .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().SeeSaw().Floor(6).Shuttle().Floor(6).Check()
-            .Right().Gauntlet(24, l => l.Lane(5, 7, 2.2f).Chute(12, 4, 1f, fromRight: true).Gun(19, 7, 1.6f, 1f, fromLeft: true)).Check()
-            .Left().Floor(10)),
-        new(40, 2, "Firing range. Lanes over rails and a chute on the climb.", c => c
-            .Floor(8).Gauntlet(18, l => l.Lane(6).Lane(13, 6, 2f, 1.5f)).Check().Rail(12, 3).Floor(6).Right()
-            .Gauntlet(20, l => l.Chute(8).Gun(15)).Check().Left().Log(12).Gauntlet(16, l => l.Lane(8, 7, 1.8f)).Check()
-            .Right().Floor(8)),
-        new(41, 3, "Firing range. Guns from both sides, a lane over a belt and a chute by the fading bridge.", c => c
-            .Floor(8).Gauntlet(20, l => l.Gun(6).Gun(14, 7, 1.6f, 0.2f, fromLeft: true)).Check().Belt(12, 2.5f)
-            .Gauntlet(16, l => l.Lane(8)).Right().Fading().Floor(6).Gauntlet(18, l => l.Chute(9)).Check()
-            .Left().Kicker(10, 14).Gauntlet(18, l => l.Lane(5, 6, 2.2f).Gun(13)).Check().Floor(8)),
-        new(42, 2, "Firing range. The arena's test: lanes, chutes and guns with platforms between.", c => c
-            .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().Shuttle().Floor(6).Right()
-            .Gauntlet(20, l => l.Lane(6, 7, 2f).Lane(14, 7, 2f, 1.2f, fromRight: true)).Check().SeeSaw().Floor(6)
-            .Left().Gauntlet(20, l => l.Chute(6, 4).Chute(14, 4, 2f, fromRight: true)).Check().Floor(8)),
 
         // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
         new(43, 2, "Frozen works. Ice runs between belts, a shuttle off the ice and a lane across an icy yard.", c => c

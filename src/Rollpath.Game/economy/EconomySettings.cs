@@ -53,7 +53,7 @@ public static class EconomySettings
         // arena 6, workshop: levels 31 to 36
         98, 85, 65, 104, 93, 89,
         // arena 7, firing range: levels 37 to 42
-        76, 73, 91, 60, 85, 66,
+        55, 64, 73, 60, 82, 87,
         // arena 8, frozen works: levels 43 to 48
         67, 87, 73, 96, 57, 65,
         // arena 9, grand tour: levels 49 to 54
