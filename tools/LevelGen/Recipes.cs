@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(13, 2, "Beltworks. A belt that carries the ball, an icy run, a belt uphill and an icy slide to the finish.", c => c
-            .Floor(8).Belt(16, 2.5f).Check().Ice(18).BeltUp(10, 3).Check().Right().Floor(10).Belt(12, 2).Left()
-            .Slope(10, -3, slippery: true).Floor(12)),
         new(14, 2, "Beltworks. A counter belt to push through, two belts uphill and an icy corner.", c => c
             .Floor(8).Belt(14, 2.5f).Ice(14).Check().BeltUp(10, 3).Right().Belt(12, -1.2f).Floor(6).Check().Left()
             .Ice(16).BeltUp(8, 2.5f).Right().Floor(8).Slope(12, -5.5f, slippery: true).Floor(10)),
