@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(14, 2, "Beltworks. A counter belt to push through, two belts uphill and an icy corner.", c => c
-            .Floor(8).Belt(14, 2.5f).Ice(14).Check().BeltUp(10, 3).Right().Belt(12, -1.2f).Floor(6).Check().Left()
-            .Ice(16).BeltUp(8, 2.5f).Right().Floor(8).Slope(12, -5.5f, slippery: true).Floor(10)),
         new(15, 2, "Beltworks. Long belts both ways, ice between kerbs, and a climb on belts to the gate.", c => c
             .Belt(18, 2.5f).Check().Ice(20).Right().Belt(14, -1.5f).Floor(6).Left().Kerb(12).Check().BeltUp(10, 3)
             .Belt(12, 2).Right().Ice(18).Check().Left().BeltUp(10, 2.5f).Floor(8).Slope(10, -5.5f, slippery: true).Floor(10)),
