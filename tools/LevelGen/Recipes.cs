@@ -35,9 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(15, 2, "Beltworks. Long belts both ways, ice between kerbs, and a climb on belts to the gate.", c => c
-            .Belt(18, 2.5f).Check().Ice(20).Right().Belt(14, -1.5f).Floor(6).Left().Kerb(12).Check().BeltUp(10, 3)
-            .Belt(12, 2).Right().Ice(18).Check().Left().BeltUp(10, 2.5f).Floor(8).Slope(10, -5.5f, slippery: true).Floor(10)),
         new(16, 1, "Beltworks. Narrow belts, an icy switchback and counter belts on the climb.", c => c
             .Floor(8).Belt(16, 2.5f, 3.5f).Check().Ice(16, 7).Right().Ice(14, 7).Left().BeltUp(10, 3).Belt(12, -1.5f).Check()
             .Floor(8).Right().Belt(18, 2.5f, 3.5f).Left().Ice(18, 7).Check().BeltUp(10, 3).Right().Floor(10)
