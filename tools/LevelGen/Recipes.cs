@@ -35,10 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(17, 1, "Beltworks. Three belts uphill, a long icy descent and a counter belt at the bottom.", c => c
-            .Floor(6).BeltUp(10, 3).Belt(14, 2).BeltUp(10, 3).Check().Right().Ice(20, 7).Left().Belt(14, -1.8f).Floor(6).Check()
-            .Kerb(14).BeltUp(10, 3).Right().Belt(16, 2.5f, 3.5f).Check().Left().Slope(14, -9, slippery: true).Ice(16, 7)
-            .Right().Belt(12, -1.5f).Floor(12)),
         new(18, 1, "Beltworks. The arena's test: narrow belts, icy corners, counter belts and a climb on belts to the top.", c => c
             .Belt(16, 2.5f, 3.5f).Check().Ice(18, 7).Right().Belt(14, -1.8f).Ice(12, 7).Left().BeltUp(10, 3).BeltUp(10, 3).Check()
             .Right().Belt(18, 2.5f, 3.5f).Left().Ice(16, 7).Check().Belt(12, -2f).Right().BeltUp(10, 3).Floor(8)
