@@ -35,10 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(18, 1, "Beltworks. The arena's test: narrow belts, icy corners, counter belts and a climb on belts to the top.", c => c
-            .Belt(16, 2.5f, 3.5f).Check().Ice(18, 7).Right().Belt(14, -1.8f).Ice(12, 7).Left().BeltUp(10, 3).BeltUp(10, 3).Check()
-            .Right().Belt(18, 2.5f, 3.5f).Left().Ice(16, 7).Check().Belt(12, -2f).Right().BeltUp(10, 3).Floor(8)
-            .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
         new(19, 2, "Rail yard. A kicker hop, a log over a gap, a rail up to a quarter pipe corner and a drop to the finish.", c => c
