@@ -35,27 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(13, 2, "Beltworks. A belt that carries the ball, an icy run, a belt uphill and an icy slide to the finish.", c => c
-            .Floor(8).Belt(16, 2.5f).Check().Ice(18).BeltUp(10, 3).Check().Right().Floor(10).Belt(12, 2).Left()
-            .Slope(10, -3, slippery: true).Floor(12)),
-        new(14, 2, "Beltworks. A counter belt to push through, two belts uphill and an icy corner.", c => c
-            .Floor(8).Belt(14, 2.5f).Ice(14).Check().BeltUp(10, 3).Right().Belt(12, -1.2f).Floor(6).Check().Left()
-            .Ice(16).BeltUp(8, 2.5f).Right().Floor(8).Slope(12, -5.5f, slippery: true).Floor(10)),
-        new(15, 2, "Beltworks. Long belts both ways, ice between kerbs, and a climb on belts to the gate.", c => c
-            .Belt(18, 2.5f).Check().Ice(20).Right().Belt(14, -1.5f).Floor(6).Left().Kerb(12).Check().BeltUp(10, 3)
-            .Belt(12, 2).Right().Ice(18).Check().Left().BeltUp(10, 2.5f).Floor(8).Slope(10, -5.5f, slippery: true).Floor(10)),
-        new(16, 1, "Beltworks. Narrow belts, an icy switchback and counter belts on the climb.", c => c
-            .Floor(8).Belt(16, 2.5f, 3.5f).Check().Ice(16, 7).Right().Ice(14, 7).Left().BeltUp(10, 3).Belt(12, -1.5f).Check()
-            .Floor(8).Right().Belt(18, 2.5f, 3.5f).Left().Ice(18, 7).Check().BeltUp(10, 3).Right().Floor(10)
-            .Slope(12, -6, slippery: true).Floor(12)),
-        new(17, 1, "Beltworks. Three belts uphill, a long icy descent and a counter belt at the bottom.", c => c
-            .Floor(6).BeltUp(10, 3).Belt(14, 2).BeltUp(10, 3).Check().Right().Ice(20, 7).Left().Belt(14, -1.8f).Floor(6).Check()
-            .Kerb(14).BeltUp(10, 3).Right().Belt(16, 2.5f, 3.5f).Check().Left().Slope(14, -9, slippery: true).Ice(16, 7)
-            .Right().Belt(12, -1.5f).Floor(12)),
-        new(18, 1, "Beltworks. The arena's test: narrow belts, icy corners, counter belts and a climb on belts to the top.", c => c
-            .Belt(16, 2.5f, 3.5f).Check().Ice(18, 7).Right().Belt(14, -1.8f).Ice(12, 7).Left().BeltUp(10, 3).BeltUp(10, 3).Check()
-            .Right().Belt(18, 2.5f, 3.5f).Left().Ice(16, 7).Check().Belt(12, -2f).Right().BeltUp(10, 3).Floor(8)
-            .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
         new(19, 2, "Rail yard. A kicker hop, a log over a gap, a rail up to a quarter pipe corner and a drop to the finish.", c => c

@@ -45,7 +45,7 @@ public static class EconomySettings
         // arena 2, hillside: levels 7 to 12
         36, 42, 41, 44, 43, 52,
         // arena 3, beltworks: levels 13 to 18
-        40, 51, 65, 40, 41, 44,
+        34, 37, 40, 45, 48, 60,
         // arena 4, rail yard: levels 19 to 24
         55, 70, 84, 51, 53, 68,
         // arena 5, sky gardens: levels 25 to 30
