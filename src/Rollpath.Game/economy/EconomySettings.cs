@@ -43,7 +43,7 @@ public static class EconomySettings
         // arena 1, first steps: levels 1 to 6
         9, 18, 20, 42, 44, 37,
         // arena 2, hillside: levels 7 to 12
-        36, 42, 41, 44, 43, 52,
+        36, 43, 42, 42, 43, 50,
         // arena 3, beltworks: levels 13 to 18
         34, 37, 40, 45, 48, 60,
         // arena 4, rail yard: levels 19 to 24
