@@ -102,9 +102,6 @@ public static class Recipes
             .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(31, 3, "Workshop. A crate yard, a roller over a gap, a sweeping fan and a trampoline.", c => c
-            .Floor(10).Crates().Roller().Check().Fan().Trampoline().Check().Right().Floor(10).Crates().Roller(70).Floor(8)
-            .Left().Fan(45).Check().Trampoline(8).Floor(6)),
         new(32, 2, "Workshop. Two fans, rollers between yards and trampolines along the way.", c => c
             .Floor(8).Crates().Roller().Floor(6).Fan().Check().Trampoline().Right().Crates().Roller(70).Check().Fan(45, 3)
             .Left().Trampoline().Floor(6).Roller().Check().Crates().Right().Fan(40).Floor(8)),
