@@ -102,9 +102,6 @@ public static class Recipes
             .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(32, 2, "Workshop. Two fans, rollers between yards and trampolines along the way.", c => c
-            .Floor(8).Crates().Roller().Floor(6).Fan().Check().Trampoline().Right().Crates().Roller(70).Check().Fan(45, 3)
-            .Left().Trampoline().Floor(6).Roller().Check().Crates().Right().Fan(40).Floor(8)),
         new(33, 1, "Workshop. The longest hall: yards of crates, fans with three blades, rollers and trampolines, with slopes between.", c => c
             .Floor(8).Crates().Roller().Check().Fan().Trampoline().Slope(10, 2).Right().Crates().Roller(70).Check().Fan(45, 3)
             .Left().Trampoline().Slope(10, 2).Crates().Check().Roller().Floor(6).Right().Fan(45, 3).Trampoline().Check()
