@@ -102,10 +102,6 @@ public static class Recipes
             .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(33, 1, "Workshop. The longest hall: yards of crates, fans with three blades, rollers and trampolines, with slopes between.", c => c
-            .Floor(8).Crates().Roller().Check().Fan().Trampoline().Slope(10, 2).Right().Crates().Roller(70).Check().Fan(45, 3)
-            .Left().Trampoline().Slope(10, 2).Crates().Check().Roller().Floor(6).Right().Fan(45, 3).Trampoline().Check()
-            .Left().Crates().Roller(75).Floor(6).Slope(12, -4).Fan(40)),
         new(34, 2, "Workshop. Fans and rollers over belts: the workshop's machines meet the belts.", c => c
             .Floor(8).Belt(14, 2.5f).Crates().Roller().Check().Fan(45, 3).Right().Belt(12, -1.2f).Floor(6).Trampoline().Check()
             .Left().Crates().Roller(70).Fan(45).Check().Right().BeltUp(10, 3).Floor(6).Crates().Roller().Check().Left().Fan(40, 3)),
