@@ -102,9 +102,6 @@ public static class Recipes
             .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(34, 2, "Workshop. Fans and rollers over belts: the workshop's machines meet the belts.", c => c
-            .Floor(8).Belt(14, 2.5f).Crates().Roller().Check().Fan(45, 3).Right().Belt(12, -1.2f).Floor(6).Trampoline().Check()
-            .Left().Crates().Roller(70).Fan(45).Check().Right().BeltUp(10, 3).Floor(6).Crates().Roller().Check().Left().Fan(40, 3)),
         new(35, 2, "Workshop. Crates, rollers and fans with ice between them.", c => c
             .Floor(8).Crates().Roller().Check().Ice(14).Fan(45).Right().Trampoline().Crates().Check().Roller(70).Floor(4).Ice(14)
             .Left().Fan(45, 3).Check().Trampoline().Right().Crates().Roller().Floor(6).Fan(40)),
