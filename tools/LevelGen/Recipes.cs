@@ -102,9 +102,6 @@ public static class Recipes
             .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(35, 2, "Workshop. Crates, rollers and fans with ice between them.", c => c
-            .Floor(8).Crates().Roller().Check().Ice(14).Fan(45).Right().Trampoline().Crates().Check().Roller(70).Floor(4).Ice(14)
-            .Left().Fan(45, 3).Check().Trampoline().Right().Crates().Roller().Floor(6).Fan(40)),
         new(36, 2, "Workshop. The arena's test: fast rollers, three-bladed fans and trampolines in a row.", c => c
             .Floor(8).Crates().Roller(75).Check().Fan(50, 3).Trampoline(8).Right().Crates().Roller(80).Check().Fan(50, 3)
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
