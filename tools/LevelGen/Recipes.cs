@@ -102,9 +102,6 @@ public static class Recipes
             .SeeSaw(3.5f).Floor(10)),
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(36, 2, "Workshop. The arena's test: fast rollers, three-bladed fans and trampolines in a row.", c => c
-            .Floor(8).Crates().Roller(75).Check().Fan(50, 3).Trampoline(8).Right().Crates().Roller(80).Check().Fan(50, 3)
-            .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
         new(37, 3, "Firing range. A lane of portal bullets, a chute of stone balls and a side gun, then slopes and a fan.", c => c

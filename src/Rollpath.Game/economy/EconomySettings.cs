@@ -51,7 +51,7 @@ public static class EconomySettings
         // arena 5, sky gardens: levels 25 to 30
         93, 53, 52, 64, 75, 69,
         // arena 6, workshop: levels 31 to 36
-        67, 75, 65, 105, 113, 89,
+        67, 75, 65, 105, 113, 116,
         // arena 7, firing range: levels 37 to 42
         76, 73, 91, 60, 85, 66,
         // arena 8, frozen works: levels 43 to 48
