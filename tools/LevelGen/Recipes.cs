@@ -59,25 +59,6 @@ public static class Recipes
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
 
         // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-        new(31, 3, "Workshop. A crate yard, a roller over a gap, a sweeping fan and a trampoline.", c => c
-            .Floor(10).Crates().Roller().Check().Fan().Trampoline().Check().Right().Floor(10).Crates().Roller(70).Floor(8)
-            .Left().Fan(45).Check().Trampoline(8).Floor(6)),
-        new(32, 2, "Workshop. Two fans, rollers between yards and trampolines along the way.", c => c
-            .Floor(8).Crates().Roller().Floor(6).Fan().Check().Trampoline().Right().Crates().Roller(70).Check().Fan(45, 3)
-            .Left().Trampoline().Floor(6).Roller().Check().Crates().Right().Fan(40).Floor(8)),
-        new(33, 1, "Workshop. The longest hall: yards of crates, fans with three blades, rollers and trampolines, with slopes between.", c => c
-            .Floor(8).Crates().Roller().Check().Fan().Trampoline().Slope(10, 2).Right().Crates().Roller(70).Check().Fan(45, 3)
-            .Left().Trampoline().Slope(10, 2).Crates().Check().Roller().Floor(6).Right().Fan(45, 3).Trampoline().Check()
-            .Left().Crates().Roller(75).Floor(6).Slope(12, -4).Fan(40)),
-        new(34, 2, "Workshop. Fans and rollers over belts: the workshop's machines meet the belts.", c => c
-            .Floor(8).Belt(14, 2.5f).Crates().Roller().Check().Fan(45, 3).Right().Belt(12, -1.2f).Floor(6).Trampoline().Check()
-            .Left().Crates().Roller(70).Fan(45).Check().Right().BeltUp(10, 3).Floor(6).Crates().Roller().Check().Left().Fan(40, 3)),
-        new(35, 2, "Workshop. Crates, rollers and fans with ice between them.", c => c
-            .Floor(8).Crates().Roller().Check().Ice(14).Fan(45).Right().Trampoline().Crates().Check().Roller(70).Floor(4).Ice(14)
-            .Left().Fan(45, 3).Check().Trampoline().Right().Crates().Roller().Floor(6).Fan(40)),
-        new(36, 2, "Workshop. The arena's test: fast rollers, three-bladed fans and trampolines in a row.", c => c
-            .Floor(8).Crates().Roller(75).Check().Fan(50, 3).Trampoline(8).Right().Crates().Roller(80).Check().Fan(50, 3)
-            .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
 

@@ -51,7 +51,7 @@ public static class EconomySettings
         // arena 5, sky gardens: levels 25 to 30
         48, 54, 66, 70, 74, 85,
         // arena 6, workshop: levels 31 to 36
-        98, 85, 65, 104, 93, 89,
+        67, 75, 65, 105, 113, 116,
         // arena 7, firing range: levels 37 to 42
         55, 64, 73, 60, 82, 87,
         // arena 8, frozen works: levels 43 to 48
