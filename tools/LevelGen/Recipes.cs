@@ -58,8 +58,6 @@ public static class Recipes
             .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-        new(19, 2, "Rail yard. A kicker hop, a log over a gap, a rail up to a quarter pipe corner and a drop to the finish.", c => c
-            .Floor(6).Kicker().Log(12).Check().Rail(12, 3).Right(quarterPipe: true).Floor(14).Drop().Check().Floor(12)),
         new(20, 2, "Rail yard. Two logs in a row, a rail climb, a kicker and a drop onto a belt yard.", c => c
             .Floor(8).Log(10).Floor(8).Log(12).Check().Rail(12, 3).Floor(8).Left(quarterPipe: true).Kicker(10, 14).Check()
             .Drop().Right().Belt(14, 2.5f).Floor(10)),
