@@ -58,9 +58,6 @@ public static class Recipes
             .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-        new(20, 2, "Rail yard. Two logs in a row, a rail climb, a kicker and a drop onto a belt yard.", c => c
-            .Floor(8).Log(10).Floor(8).Log(12).Check().Rail(12, 3).Floor(8).Left(quarterPipe: true).Kicker(10, 14).Check()
-            .Drop().Right().Belt(14, 2.5f).Floor(10)),
         new(21, 2, "Rail yard. Logs, a long rail up, quarter pipe corners both ways and a drop.", c => c
             .Floor(8).Log(14).Check().Rail(14, 3.5f).Right(quarterPipe: true).Floor(10).Log(10).Left(quarterPipe: true).Check()
             .Kicker(10, 16).Rail(12, 3).Check().Floor(8).Drop().Right().Floor(12)),
