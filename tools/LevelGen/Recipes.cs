@@ -58,9 +58,6 @@ public static class Recipes
             .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-        new(22, 1, "Rail yard. A rail down and up again, narrow logs, and two drops to the gate.", c => c
-            .Floor(10).Log(12, 2.5f).Check().Rail(12, 3).Floor(6).Right(quarterPipe: true).Floor(8).Log(14).Check()
-            .Left().Kicker(10, 14).Rail(14, 3.5f).Check().Drop().Right(quarterPipe: true).Floor(10).Log(10).Drop(2.5f)),
         new(23, 1, "Rail yard. Rails and belts: a belt to a log, rails up, kickers and drops.", c => c
             .Belt(14, 2.5f).Floor(6).Log(14).Check().Rail(14, 3).Right(quarterPipe: true).Belt(12, 2).Kicker(8, 14).Check()
             .Left().Log(12, 2.5f).Rail(12, 3).Check().Floor(8).Right(quarterPipe: true).Drop().Log(12).Check().Floor(8).Drop()),
