@@ -58,9 +58,6 @@ public static class Recipes
             .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-        new(23, 1, "Rail yard. Rails and belts: a belt to a log, rails up, kickers and drops.", c => c
-            .Belt(14, 2.5f).Floor(6).Log(14).Check().Rail(14, 3).Right(quarterPipe: true).Belt(12, 2).Kicker(8, 14).Check()
-            .Left().Log(12, 2.5f).Rail(12, 3).Check().Floor(8).Right(quarterPipe: true).Drop().Log(12).Check().Floor(8).Drop()),
         new(24, 1, "Rail yard. The arena's test: long narrow logs, three rails up, kickers and drops in a row.", c => c
             .Floor(8).Log(16, 2.5f).Check().Rail(14, 3.5f).Right(quarterPipe: true).Kicker(10, 14).Log(12).Check()
             .Rail(12, 3).Left(quarterPipe: true).Floor(8).Log(14, 2.5f).Check().Rail(12, 3).Right().Drop().Kicker(10, 14).Check()
