@@ -58,10 +58,6 @@ public static class Recipes
             .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-        new(24, 1, "Rail yard. The arena's test: long narrow logs, three rails up, kickers and drops in a row.", c => c
-            .Floor(8).Log(16, 2.5f).Check().Rail(14, 3.5f).Right(quarterPipe: true).Kicker(10, 14).Log(12).Check()
-            .Rail(12, 3).Left(quarterPipe: true).Floor(8).Log(14, 2.5f).Check().Rail(12, 3).Right().Drop().Kicker(10, 14).Check()
-            .Drop().Left().Log(12).Floor(10)),
 
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
         new(25, 3, "Sky gardens. A fading bridge, a see-saw down to the checkpoint, a shuttle over a gap and a drawbridge.", c => c
