@@ -47,7 +47,7 @@ public static class EconomySettings
         // arena 3, beltworks: levels 13 to 18
         40, 51, 65, 40, 41, 44,
         // arena 4, rail yard: levels 19 to 24
-        38, 45, 47, 57, 67, 73,
+        39, 45, 47, 58, 67, 74,
         // arena 5, sky gardens: levels 25 to 30
         93, 53, 52, 64, 75, 69,
         // arena 6, workshop: levels 31 to 36
