@@ -37,24 +37,6 @@ public static class Recipes
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-        new(19, 2, "Rail yard. A kicker hop, a log over a gap, a rail up to a quarter pipe corner and a drop to the finish.", c => c
-            .Floor(6).Kicker().Log(12).Check().Rail(12, 3).Right(quarterPipe: true).Floor(14).Drop().Check().Floor(12)),
-        new(20, 2, "Rail yard. Two logs in a row, a rail climb, a kicker and a drop onto a belt yard.", c => c
-            .Floor(8).Log(10).Floor(8).Log(12).Check().Rail(12, 3).Floor(8).Left(quarterPipe: true).Kicker(10, 14).Check()
-            .Drop().Right().Belt(14, 2.5f).Floor(10)),
-        new(21, 2, "Rail yard. Logs, a long rail up, quarter pipe corners both ways and a drop.", c => c
-            .Floor(8).Log(14).Check().Rail(14, 3.5f).Right(quarterPipe: true).Floor(10).Log(10).Left(quarterPipe: true).Check()
-            .Kicker(10, 16).Rail(12, 3).Check().Floor(8).Drop().Right().Floor(12)),
-        new(22, 1, "Rail yard. A rail down and up again, narrow logs, and two drops to the gate.", c => c
-            .Floor(10).Log(12, 2.5f).Check().Rail(12, 3).Floor(6).Right(quarterPipe: true).Floor(8).Log(14).Check()
-            .Left().Kicker(10, 14).Rail(14, 3.5f).Check().Drop().Right(quarterPipe: true).Floor(10).Log(10).Drop(2.5f)),
-        new(23, 1, "Rail yard. Rails and belts: a belt to a log, rails up, kickers and drops.", c => c
-            .Belt(14, 2.5f).Floor(6).Log(14).Check().Rail(14, 3).Right(quarterPipe: true).Belt(12, 2).Kicker(8, 14).Check()
-            .Left().Log(12, 2.5f).Rail(12, 3).Check().Floor(8).Right(quarterPipe: true).Drop().Log(12).Check().Floor(8).Drop()),
-        new(24, 1, "Rail yard. The arena's test: long narrow logs, three rails up, kickers and drops in a row.", c => c
-            .Floor(8).Log(16, 2.5f).Check().Rail(14, 3.5f).Right(quarterPipe: true).Kicker(10, 14).Log(12).Check()
-            .Rail(12, 3).Left(quarterPipe: true).Floor(8).Log(14, 2.5f).Check().Rail(12, 3).Right().Drop().Kicker(10, 14).Check()
-            .Drop().Left().Log(12).Floor(10)),
 
         // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
 

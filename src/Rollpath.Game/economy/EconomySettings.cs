@@ -47,7 +47,7 @@ public static class EconomySettings
         // arena 3, beltworks: levels 13 to 18
         34, 37, 40, 45, 48, 60,
         // arena 4, rail yard: levels 19 to 24
-        55, 70, 84, 51, 53, 68,
+        39, 45, 47, 58, 67, 74,
         // arena 5, sky gardens: levels 25 to 30
         48, 54, 66, 70, 74, 85,
         // arena 6, workshop: levels 31 to 36
