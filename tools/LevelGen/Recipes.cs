@@ -35,27 +35,6 @@ public static class Recipes
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
         // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-        new(13, 2, "Beltworks. A belt that carries the ball, an icy run, a belt uphill and an icy slide to the finish.", c => c
-            .Floor(8).Belt(16, 2.5f).Check().Ice(18).BeltUp(10, 3).Check().Right().Floor(10).Belt(12, 2).Left()
-            .Slope(10, -3, slippery: true).Floor(12)),
-        new(14, 2, "Beltworks. A counter belt to push through, two belts uphill and an icy corner.", c => c
-            .Floor(8).Belt(14, 2.5f).Ice(14).Check().BeltUp(10, 3).Right().Belt(12, -1.2f).Floor(6).Check().Left()
-            .Ice(16).BeltUp(8, 2.5f).Right().Floor(8).Slope(12, -5.5f, slippery: true).Floor(10)),
-        new(15, 2, "Beltworks. Long belts both ways, ice between kerbs, and a climb on belts to the gate.", c => c
-            .Belt(18, 2.5f).Check().Ice(20).Right().Belt(14, -1.5f).Floor(6).Left().Kerb(12).Check().BeltUp(10, 3)
-            .Belt(12, 2).Right().Ice(18).Check().Left().BeltUp(10, 2.5f).Floor(8).Slope(10, -5.5f, slippery: true).Floor(10)),
-        new(16, 1, "Beltworks. Narrow belts, an icy switchback and counter belts on the climb.", c => c
-            .Floor(8).Belt(16, 2.5f, 3.5f).Check().Ice(16, 7).Right().Ice(14, 7).Left().BeltUp(10, 3).Belt(12, -1.5f).Check()
-            .Floor(8).Right().Belt(18, 2.5f, 3.5f).Left().Ice(18, 7).Check().BeltUp(10, 3).Right().Floor(10)
-            .Slope(12, -6, slippery: true).Floor(12)),
-        new(17, 1, "Beltworks. Three belts uphill, a long icy descent and a counter belt at the bottom.", c => c
-            .Floor(6).BeltUp(10, 3).Belt(14, 2).BeltUp(10, 3).Check().Right().Ice(20, 7).Left().Belt(14, -1.8f).Floor(6).Check()
-            .Kerb(14).BeltUp(10, 3).Right().Belt(16, 2.5f, 3.5f).Check().Left().Slope(14, -9, slippery: true).Ice(16, 7)
-            .Right().Belt(12, -1.5f).Floor(12)),
-        new(18, 1, "Beltworks. The arena's test: narrow belts, icy corners, counter belts and a climb on belts to the top.", c => c
-            .Belt(16, 2.5f, 3.5f).Check().Ice(18, 7).Right().Belt(14, -1.8f).Ice(12, 7).Left().BeltUp(10, 3).BeltUp(10, 3).Check()
-            .Right().Belt(18, 2.5f, 3.5f).Left().Ice(16, 7).Check().Belt(12, -2f).Right().BeltUp(10, 3).Floor(8)
-            .Left().Slope(16, -9, slippery: true).Check().Kerb(14)),
 
         // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
         new(19, 2, "Rail yard. A kicker hop, a log over a gap, a rail up to a quarter pipe corner and a drop to the finish.", c => c
@@ -101,28 +80,6 @@ public static class Recipes
             .Left().Trampoline(8).Crates().Roller(75).Check().Right().Fan(50, 3).Trampoline(8).Floor(6)),
 
         // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-        new(37, 3, "Firing range. A lane of portal bullets, a chute of stone balls and a side gun, then slopes and a fan.", c => c
-            .Floor(10).Gauntlet(16, l => l.Lane(6)).Check().Slope(10, 2).Right().Gauntlet(18, l => l.Chute(9)).Check()
-            .Left().Fan().Gauntlet(16, l => l.Gun(8)).Check().Slope(10, -2).Floor(10)),
-        new(38, 3, "Firing range. Two lanes in a row, chutes beside a belt and a gun at the corner.", c => c
-            .Floor(8).Gauntlet(20, l => l.Lane(5).Lane(14, 6, 2.5f, 1.2f, fromRight: true)).Check().Belt(14, 2.5f).Right()
-            .Gauntlet(20, l => l.Chute(8).Gun(16)).Check().Left().Kerb(14).Gauntlet(16, l => l.Lane(8, 7, 2f)).Check().Floor(10)),
-        new(39, 3, "Firing range. The full gauntlet twice, with a see-saw and a shuttle between.", c => c
-            .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().SeeSaw().Floor(6).Shuttle().Floor(6).Check()
-            .Right().Gauntlet(24, l => l.Lane(5, 7, 2.2f).Chute(12, 4, 1f, fromRight: true).Gun(19, 7, 1.6f, 1f, fromLeft: true)).Check()
-            .Left().Floor(10)),
-        new(40, 2, "Firing range. Lanes over rails and a chute on the climb.", c => c
-            .Floor(8).Gauntlet(18, l => l.Lane(6).Lane(13, 6, 2f, 1.5f)).Check().Rail(12, 3).Floor(6).Right()
-            .Gauntlet(20, l => l.Chute(8).Gun(15)).Check().Left().Log(12).Gauntlet(16, l => l.Lane(8, 7, 1.8f)).Check()
-            .Right().Floor(8)),
-        new(41, 3, "Firing range. Guns from both sides, a lane over a belt and a chute by the fading bridge.", c => c
-            .Floor(8).Gauntlet(20, l => l.Gun(6).Gun(14, 7, 1.6f, 0.2f, fromLeft: true)).Check().Belt(12, 2.5f)
-            .Gauntlet(16, l => l.Lane(8)).Right().Fading().Floor(6).Gauntlet(18, l => l.Chute(9)).Check()
-            .Left().Kicker(10, 14).Gauntlet(18, l => l.Lane(5, 6, 2.2f).Gun(13)).Check().Floor(8)),
-        new(42, 2, "Firing range. The arena's test: lanes, chutes and guns with platforms between.", c => c
-            .Floor(8).Gauntlet(24, l => l.Lane(5).Chute(12).Gun(19)).Check().Shuttle().Floor(6).Right()
-            .Gauntlet(20, l => l.Lane(6, 7, 2f).Lane(14, 7, 2f, 1.2f, fromRight: true)).Check().SeeSaw().Floor(6)
-            .Left().Gauntlet(20, l => l.Chute(6, 4).Chute(14, 4, 2f, fromRight: true)).Check().Floor(8)),
 
         // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
         new(43, 2, "Frozen works. Ice runs between belts, a shuttle off the ice and a lane across an icy yard.", c => c
@@ -145,22 +102,5 @@ public static class Recipes
             .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
-        new(49, 2, "Grand tour. A kicker, a log, a belt uphill, a see-saw, a roller and a lane.", c => c
-            .Floor(6).Kicker(10, 14).Log(12).Check().BeltUp(10, 3).SeeSaw().Floor(6).Right().Crates().Roller().Check()
-            .Gauntlet(16, l => l.Lane(8)).Left().Fan(45).Check().Floor(8)),
-        new(50, 2, "Grand tour. Rails, fading bridges, a shuttle, a fan and a chute.", c => c
-            .Floor(6).Rail(12, 3).Floor(6).Fading().Floor(6).Check().Shuttle().Floor(6).Right().Fan(45, 3).Check()
-            .Gauntlet(18, l => l.Chute(9)).Left().Ice(14)),
-        new(51, 2, "Grand tour. A drop, a swaying ramp, a drawbridge, a counter belt and a gun.", c => c
-            .Floor(6).Drop().Check().Sway().Floor(6).Drawbridge().Floor(6).Right().Belt(12, -1.5f).Floor(6).Check()
-            .Gauntlet(16, l => l.Gun(8)).Left().Trampoline().Check().Log(12).Floor(6)),
-        new(52, 2, "Grand tour. Bumps, a see-saw, crates, a roller and two lanes.", c => c
-            .Bumps(14, seed: 52).SeeSaw().Check().Crates().Roller(75).Right().Gauntlet(18, l => l.Lane(5).Lane(13, 7, 2f, 1.2f, fromRight: true))
-            .Check().Left().Rail(12, 3).Floor(8)),
-        new(53, 2, "Grand tour. Ice, a shuttle, a fan, a kicker and a chute by the finish.", c => c
-            .Ice(14).Shuttle().Floor(6).Check().Fan(50, 3).Right().Kicker(10, 14).Check().Gauntlet(16, l => l.Chute(8))),
-        new(54, 1, "Grand tour. The last level: a log, a see-saw, a drawbridge, a roller and the full gauntlet.", c => c
-            .Floor(6).Log(12).Floor(6).SeeSaw().Check().Sway().Floor(6).Drawbridge().Floor(6).Roller(75).Right().Check()
-            .Gauntlet(24, l => l.Lane(5).Chute(12, 4, 1f).Gun(19))),
     };
 }

@@ -113,6 +113,8 @@ public static class Trial
 {
     public const float FrameTime = 1f / 60f;
     const float StuckSeconds = 25f;
+    /// <summary>How far a ball off the known ground must be carried from the last mark to count as progress.</summary>
+    const float CarriedDistance = 3f;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static TryResult Run(Content content, int seed, HumanSkill skill, string assets, TextWriter? trace = null)
@@ -155,13 +157,13 @@ public static class Trial
             var falls = new List<string>();
             var lastGround = ball.transform.position;
             BallBehaviour.BallWillDieEvent += () => falls.Add(Where(lastGround));
-            // after a fall the way back counts as progress again
-            bool reset = false;
+            bool reset = false, rebase = false;
             BallBehaviour.BallResetEvent += () => reset = true;
 
             int maxFrames = (int)(content.timeLimit / FrameTime), stuckFrames = (int)(StuckSeconds / FrameTime);
-            int frames = 0, since = 0, bestGoal = -1;
+            int frames = 0, since = 0, markGoal = -1;
             float best = float.PositiveInfinity;
+            var markAt = ball.transform.position;
             string end = "";
             while (finished == 0)
             {
@@ -178,9 +180,21 @@ public static class Trial
                 }
                 var path = player.currentPath;
                 float d = path is { Count: > 0 } ? path.Count : float.PositiveInfinity;
-                if (reset) { reset = false; best = float.PositiveInfinity; bestGoal = -1; since = 0; }
-                if (player.goalIndex > bestGoal || d < best - 1f) { bestGoal = Math.Max(bestGoal, player.goalIndex); best = d; since = 0; }
-                else if (++since > stuckFrames) { end = "stuck at " + Where(ball.transform.position); break; }
+                var now = ball.transform.position;
+                // after a fall the mark is taken again once the ball stands on the ground it respawned on (the
+                // reset comes while it still falls where it fell)
+                if (reset) { reset = false; rebase = true; }
+                if (rebase)
+                {
+                    since = 0;
+                    if (ball.isGrounded && float.IsFinite(d)) { rebase = false; markGoal = player.goalIndex; best = d; markAt = now; }
+                    continue;
+                }
+                // progress: a new goal (either way: the mark is taken again), the way to the goal shorter, or, off
+                // the known ground (on a moving platform), the ball carried away from where progress was last seen
+                bool carried = !float.IsFinite(d) && Vector3.Distance(now, markAt) > CarriedDistance;
+                if (player.goalIndex != markGoal || d < best - 1f || carried) { markGoal = player.goalIndex; best = d; markAt = now; since = 0; }
+                else if (++since > stuckFrames) { end = "stuck at " + Where(now); break; }
             }
             player.Detach();
             bool done = finished > 0;

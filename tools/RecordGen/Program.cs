@@ -4,9 +4,12 @@ using Rollpath.Engine;
 using Rollpath.Game;
 using Rollpath.RecordGen;
 
-// Records the rivals of the race maps: the bot plays each map headless with a skill of its own per recording
-// and the game's recorder writes the run. Each run is a process of its own.
-//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default every shipped race map, 12 each, assets/Recordings)
+// Records the rivals of the race maps: the human model plays each map headless through the touch path, from a
+// beginner (run 1) to a practised player (run 12), and the game's recorder writes the run. Each run is a process
+// of its own. Per map it prints the twelve finish times, their median and the mean of the fastest tenth.
+//   RecordGen [--maps A-B] [--count N] [--out DIR]      all runs (default every shipped race map, 12 each): into the
+//                                                       store assets/Recordings Brotli-compressed ("1_1.xml.br"), or
+//                                                       as text into DIR
 //   RecordGen --check [--maps A-B] [--count N]          records into a temporary folder and compares with the store
 //   RecordGen --one MAP NUMBER DIR                      one run
 var inv = CultureInfo.InvariantCulture;
@@ -40,11 +43,14 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 var store = Path.Combine(Recorder.RepoAssets(), "Recordings");
-if (check) outDir = Path.Combine(Path.GetTempPath(), "rollpath-recordgen-check-" + Environment.ProcessId);
-outDir ??= store;
+// the runs are recorded as text; into the store they go compressed
+bool toStore = outDir is null && !check;
+if (outDir is null) outDir = Path.Combine(Path.GetTempPath(), "rollpath-recordgen-" + (check ? "check-" : "") + Environment.ProcessId);
 Directory.CreateDirectory(outDir);
 int failed = 0;
 for (int map = firstMap; map <= lastMap; map++)
+{
+    var times = new List<float>();
     for (int k = 1; k <= count; k++)
     {
         var exe = Environment.ProcessPath ?? "dotnet";
@@ -52,20 +58,38 @@ for (int map = firstMap; map <= lastMap; map++)
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         foreach (var a in new[] { "--one", map.ToString(inv), k.ToString(inv), outDir }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        Console.Write(p.StandardOutput.ReadToEnd());
+        foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split('\t');
+            if (f.Length == 5 && f[0] == Recorder.RunLine && float.TryParse(f[3], NumberStyles.Float, inv, out float t))
+            {
+                times.Add(t);
+                Console.WriteLine(string.Format(inv, "map {0} rival {1}: {2:F2} s (seed {3})", f[1], f[2], t, f[4]));
+            }
+            else Console.WriteLine(line);
+        }
         p.WaitForExit();
-        if (p.ExitCode != 0) failed++;
+        if (p.ExitCode != 0) { failed++; continue; }
+        if (toStore) Recorder.Store(outDir, store, map, k);
     }
+    if (times.Count > 0)
+    {
+        var sorted = times.Order().ToList();
+        float median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2f;
+        float bestTries = sorted.Take(Math.Max(1, sorted.Count / 10)).Average();
+        Console.WriteLine(string.Format(inv, "race{0}: times {1}; median {2:F1}, best {3:F1}, best-tries {4:F1}",
+            map, string.Join(" ", times.Select(t => t.ToString("F1", inv))), median, sorted[0], bestTries));
+    }
+}
 if (check)
 {
     int differ = 0;
     for (int map = firstMap; map <= lastMap; map++)
         for (int k = 1; k <= count; k++)
         {
-            var name = map.ToString(inv) + "_" + k.ToString(inv) + ".xml";
+            var name = Recorder.FileName(map, k);
             var made = Path.Combine(outDir, name);
-            var kept = Path.Combine(store, name);
-            if (File.Exists(made) && File.Exists(kept) && File.ReadAllBytes(made).AsSpan().SequenceEqual(File.ReadAllBytes(kept))) continue;
+            if (File.Exists(made) && Recorder.Stored(store, map, k) == File.ReadAllText(made)) continue;
             Console.WriteLine(name + " differs from the store");
             differ++;
         }
@@ -73,6 +97,7 @@ if (check)
     Console.WriteLine(differ == 0 ? "the store's recordings are what the tool records" : differ.ToString(inv) + " recording(s) differ");
     return differ == 0 && failed == 0 ? 0 : 1;
 }
+if (toStore) try { Directory.Delete(outDir, true); } catch (IOException) { }
 Console.WriteLine(failed == 0 ? "all recordings written" : failed.ToString(inv) + " recording(s) failed");
 return failed == 0 ? 0 : 1;
 

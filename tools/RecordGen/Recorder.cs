@@ -6,29 +6,27 @@ using GameSession = Rollpath.Game.Game;
 
 namespace Rollpath.RecordGen;
 
-/// <summary>One recorded run: a race map started as a race starts, played by the play-through bot (<see cref="SteeringBot"/>) with the skill
-/// of its number, recorded by the game's <see cref="GameRecorder"/> from the start to the finish event.</summary>
+/// <summary>One recorded run: a race map started as a race starts, played through the touch path by the human
+/// model (<see cref="HumanPlayer"/>) at the skill of its number, recorded by the game's <see cref="GameRecorder"/>
+/// from the start to the finish event. A try that does not reach the finish in time is replaced by the next seed.</summary>
 public static class Recorder
 {
     public const float FrameTime = 1f / 60f;
-    const int Attempts = 4;
+    /// <summary>Game seconds a try may take, as PlayCheck gives a map.</summary>
+    public const float TimeLimit = 180f;
+    const int Attempts = 12;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>The bot's skill for recording <paramref name="number"/> of a map, varied by <paramref name="attempt"/>:
-    /// cruise speed, steering gain, a late start and a weave, so no two rivals run alike.</summary>
-    public static void ApplySkill(SteeringBot bot, int map, int number, int attempt)
-    {
-        var rnd = new Random(map * 1000 + number * 10 + attempt);
-        float skill = (number - 1) / (float)Math.Max(1, GamePlay.RecordingsPerMap - 1);
-        bot.cruiseSpeed = 4.8f + 3.4f * skill + (float)rnd.NextDouble() * 0.5f - attempt * 0.4f;
-        bot.turnSpeed = 2.6f + 1.4f * skill;
-        bot.narrowSpeed = 2.5f + 0.8f * skill;
-        bot.gain = 5.5f + 2.5f * (float)rnd.NextDouble();
-        bot.startDelayFrames = (int)(rnd.NextDouble() * 50 * (1f - skill));
-        bot.weave = (float)rnd.NextDouble() * 1.6f * (1f - 0.5f * skill);
-        bot.weaveFrequency = 0.3f + (float)rnd.NextDouble() * 0.4f;
-        bot.weavePhase = (float)rnd.NextDouble() * MathF.Tau;
-    }
+    /// <summary>The model's skill for recording <paramref name="number"/> of a map: from a beginner (1) to a
+    /// practised player (the last), evenly spread.</summary>
+    public static HumanSkill SkillOf(int number) =>
+        HumanSkill.At((number - 1) / (float)Math.Max(1, GamePlay.RecordingsPerMap - 1));
+
+    /// <summary>The seed of try <paramref name="attempt"/> of recording <paramref name="number"/> of a map.</summary>
+    public static int SeedOf(int map, int number, int attempt) => map * 1000 + number * 50 + attempt;
+
+    /// <summary>The line a run prints for the parent to read back: map, number and finish time.</summary>
+    public const string RunLine = "RUN";
 
     public static int RunOne(int map, int number, string outDir)
     {
@@ -36,27 +34,29 @@ public static class Recorder
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
             var result = Attempt(map, number, attempt, outDir);
-            if (result is not null)
+            if (result is { } time)
             {
-                Console.WriteLine(string.Format(Inv, "map {0} rival {1}: {2}", map, number, result));
+                Console.WriteLine(string.Format(Inv, "{0}\t{1}\t{2}\t{3:F2}\t{4}", RunLine, map, number, time, attempt + 1));
                 return 0;
             }
         }
-        Console.WriteLine(string.Format(Inv, "map {0} rival {1}: the bot did not finish in {2} attempts", map, number, Attempts));
+        Console.WriteLine(string.Format(Inv, "map {0} rival {1}: no try finished in {2} seeds", map, number, Attempts));
         return 1;
     }
 
-    static string? Attempt(int map, int number, int attempt, string outDir)
+    static float? Attempt(int map, int number, int attempt, string outDir)
     {
         var data = Path.Combine(Path.GetTempPath(), "rollpath-recordgen-" + Environment.ProcessId + "-" + attempt.ToString(Inv));
         Prefs.store = PrefsStore.InFolder(data);
         DataFolder.Override(data);
         Assets.root = RepoAssets();
-        GameRandom.InitState(map * 100 + number);
+        int seed = SeedOf(map, number, attempt);
+        GameRandom.InitState(seed);
         try
         {
             using var host = HeadlessHost.Create();
-            Screen.Set(1280, 720, Screen.DefaultDpi);
+            // the window the game opens, with the density a desktop window reports
+            Screen.Set(1280, 720, Screen.DesktopDensity(720));
             var input = InputSimulator.Attach(host.engine);
             int finished = 0;
             GameSession.GameFinishEvent += () => finished++;
@@ -71,36 +71,55 @@ public static class Recorder
             var recorder = new GameObject("Recorder").AddComponent<GameRecorder>();
             recorder.ball = ball;
             recorder.filePath = Path.GetFullPath(outDir) + "/";
-            recorder.fileName = map.ToString(Inv) + "_" + number.ToString(Inv) + ".xml";
+            recorder.fileName = FileName(map, number);
             recorder.StartRecording();
 
-            var bot = new SteeringBot(input, ball, level);
-            ApplySkill(bot, map, number, attempt);
-            int frames = 0, respawns = 0;
-            BallBehaviour.BallResetEvent += () => respawns++;
-            while (frames < 60 * 150 && finished == 0)
+            var player = new HumanPlayer(input, ball, camera, level, seed, SkillOf(number));
+            int frames = 0, falls = 0;
+            BallBehaviour.BallWillDieEvent += () => falls++;
+            int maxFrames = (int)(TimeLimit / FrameTime);
+            while (frames < maxFrames && finished == 0)
             {
-                bot.Frame(camera.currentAngleHorizontal);
+                player.Frame();
                 host.Step(1, FrameTime);
                 frames++;
             }
-            bot.Detach();
-            // a rival that fell off would replay its fall: only clean runs are kept
-            if (finished == 0 || respawns > 0)
+            player.Detach();
+            if (finished == 0)
             {
-                Console.WriteLine(string.Format(Inv, "  attempt {0}: {1}, {2} respawn(s), ball at {3}, goal {4} of {5}",
-                    attempt + 1, finished > 0 ? "finished" : "not finished", respawns, ball.rigidbody?.position, bot.goalIndex, bot.goalCount));
+                Console.WriteLine(string.Format(Inv, "  map {0} rival {1} seed {2}: out of time with {3} fall(s), ball at {4}, goal {5} of {6}",
+                    map, number, seed, falls, ball.rigidbody?.position, player.goalIndex, player.goalCount));
                 recorder.isRecording = false;
                 return null;
             }
-            int steps = recorder.recordFrameCount;
             recorder.StopRecording();
-            return string.Format(Inv, "{0:F2} s, {1} steps, attempt {2}", GameSession.levelTime, steps, attempt + 1);
+            return GameSession.levelTime;
         }
         finally
         {
             try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The text file the recorder writes for run <paramref name="number"/> of a map: "1_3.xml".</summary>
+    public static string FileName(int map, int number) => map.ToString(Inv) + "_" + number.ToString(Inv) + ".xml";
+
+    /// <summary>Puts a recorded text run into the store compressed, in place of any text or compressed one there.</summary>
+    public static void Store(string recorded, string store, int map, int number)
+    {
+        var name = FileName(map, number);
+        var text = File.ReadAllText(Path.Combine(recorded, name));
+        Directory.CreateDirectory(store);
+        File.WriteAllBytes(Path.Combine(store, name + TextAsset.CompressedExtension), TextAsset.Compress(text));
+        File.Delete(Path.Combine(store, name));
+    }
+
+    /// <summary>The text of run <paramref name="number"/> of a map as the store holds it, compressed or not; null when it holds none.</summary>
+    public static string? Stored(string store, int map, int number)
+    {
+        var path = Path.Combine(store, FileName(map, number));
+        if (File.Exists(path + TextAsset.CompressedExtension)) return TextAsset.FromFile(path + TextAsset.CompressedExtension).text;
+        return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     /// <summary>Run <paramref name="number"/> starts from the place of the starting grid its rival waits on.</summary>

@@ -40,7 +40,9 @@ public static class GeneratedFiles
         return differing == 0 ? 0 : 1;
     }
 
-    static string? DefaultFolder(string subfolder)
+    /// <summary>A folder of the repository's assets (the "assets" folder holding ".assets-root" above the working
+    /// directory or the tool); null when there is none.</summary>
+    public static string? DefaultFolder(string subfolder)
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)

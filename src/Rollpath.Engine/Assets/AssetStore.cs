@@ -26,11 +26,48 @@ public abstract class Asset : EngineObject
     internal override void DestroyNow() => Release();
 }
 
-/// <summary>A text file from the store (.txt, .json, .xml, .csv).</summary>
+/// <summary>A text file from the store (.txt, .json, .xml, .csv), or an XML text kept Brotli-compressed (.xml.br).</summary>
 public sealed class TextAsset : Asset
 {
+    /// <summary>The extension of a text kept compressed, after the text's own.</summary>
+    public const string CompressedExtension = ".br";
+
     public string text { get; }
     public TextAsset(string text) { this.text = text; }
+
+    /// <summary>Reads a text file, decompressing one that ends in <see cref="CompressedExtension"/>; a damaged
+    /// compressed file is an <see cref="InvalidDataException"/> naming it.</summary>
+    public static TextAsset FromFile(string full)
+    {
+        if (!full.EndsWith(CompressedExtension, StringComparison.Ordinal)) return new TextAsset(File.ReadAllText(full));
+        try { return new TextAsset(Decompress(File.ReadAllBytes(full))); }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or System.Text.DecoderFallbackException)
+        {
+            throw new InvalidDataException(Path.GetFileName(full) + " is damaged: " + e.Message, e);
+        }
+    }
+
+    /// <summary>The UTF-8 text of Brotli-compressed bytes; <see cref="InvalidDataException"/> when they do not decode whole.</summary>
+    public static string Decompress(byte[] compressed)
+    {
+        using var input = new MemoryStream(compressed);
+        using var brotli = new System.IO.Compression.BrotliStream(input, System.IO.Compression.CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        brotli.CopyTo(output);
+        // a stream cut short decodes without an error up to the cut: the whole input must have been read
+        if (input.Position != input.Length || !System.IO.Compression.BrotliDecoder.TryDecompress(compressed, new byte[output.Length], out int written) || written != output.Length)
+            throw new InvalidDataException("the compressed text ends early or has bytes after its end");
+        return new System.Text.UTF8Encoding(false, true).GetString(output.GetBuffer(), 0, (int)output.Length);
+    }
+
+    /// <summary>Text as <see cref="Decompress"/> reads it back, at the smallest size.</summary>
+    public static byte[] Compress(string text)
+    {
+        using var output = new MemoryStream();
+        using (var brotli = new System.IO.Compression.BrotliStream(output, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            brotli.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        return output.ToArray();
+    }
 }
 
 /// <summary>
@@ -53,7 +90,7 @@ public static class Assets
 
     static Assets()
     {
-        RegisterLoader(new[] { ".txt", ".json", ".xml", ".csv" }, (full, path) => new TextAsset(File.ReadAllText(full)));
+        RegisterLoader(new[] { ".txt", ".json", ".xml", ".csv", ".xml" + TextAsset.CompressedExtension }, (full, path) => TextAsset.FromFile(full));
         RegisterLoader(new[] { ".json" }, (full, path) => Template.FromFile(full, path));
     }
 

@@ -554,9 +554,15 @@ public class Game : Singleton<Game>
 
     // ---- map front end ----
 
-    /// <summary>Puts the session object and the spawn point on the current map's start and starts the level 0.2 s later.</summary>
+    /// <summary>Puts the session object and the spawn point on the current map's start and starts the level 0.2 s
+    /// later, as a new run: its timer from zero, its start and finish still to come.</summary>
     public void InitBall()
     {
+        // the spawn point on a map's grid is not the level start, so the respawn that follows keeps the run's
+        // state: a race after another in the same scene load would start with both marked and no timer
+        gameStarted = false;
+        gameFinished = false;
+        Timer.ResetTimer();
         var start = CurrentMap()?.start_Pos;
         if (start is not null && start.IsAlive())
         {

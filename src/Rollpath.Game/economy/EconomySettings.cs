@@ -45,7 +45,7 @@ public static class EconomySettings
         // arena 2, hillside: levels 7 to 12
         36, 42, 41, 44, 43, 52,
         // arena 3, beltworks: levels 13 to 18
-        40, 51, 65, 40, 41, 44,
+        34, 37, 40, 45, 48, 60,
         // arena 4, rail yard: levels 19 to 24
         55, 70, 84, 51, 53, 68,
         // arena 5, sky gardens: levels 25 to 30
@@ -53,11 +53,11 @@ public static class EconomySettings
         // arena 6, workshop: levels 31 to 36
         98, 85, 65, 104, 93, 89,
         // arena 7, firing range: levels 37 to 42
-        76, 73, 91, 60, 85, 66,
+        55, 64, 73, 60, 82, 87,
         // arena 8, frozen works: levels 43 to 48
         67, 87, 73, 96, 57, 65,
         // arena 9, grand tour: levels 49 to 54
-        70, 62, 62, 56, 63, 28,
+        42, 42, 47, 46, 54, 28,
     });
 
     /// <summary>Share added to the human model's best-tries time to give the five-point time.</summary>

@@ -18,6 +18,9 @@ public class CampaignTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
+    /// <summary>The random state the spin is drawn from.</summary>
+    const int SpinSeed = 21;
+
     /// <summary>Races 1 to <c>level_loop</c> + 1 once every map ships (the last one is the first repeat of the
     /// map-number rule); while fewer ship, one race per shipped map and one more, which the rule sends round.</summary>
     static int Races(int shipped, int levelLoop) => shipped >= levelLoop ? levelLoop + 1 : shipped + 1;
@@ -155,8 +158,12 @@ public class CampaignTests : IDisposable
     void SpinWheelLevel()
     {
         var spin = w.OpenWheel();
+        // a draw that wins one of the levels laid from the designed ones (lv1 is the hand-made one)
+        GameRandom.InitState(SpinSeed);
         spin.ResultAt(100f);
         Assert.Equal("level", spin.id);
+        Assert.Equal(Enumerable.Range(0, gm.level_loop), Spin_Control.ShippedSpinLevels());
+        Assert.NotEqual(1, gm.level_bonus);
         Assert.Equal("Level " + gm.level_bonus, spin.txt!.text);
         int level = w.data.level, coins = w.data.coin, cups = w.data.cup;
         spin.PLay_Level();
@@ -170,6 +177,7 @@ public class CampaignTests : IDisposable
         Assert.Equal(1, TutorialRecordControl.Existing!.Racers);
         Assert.All(gp.listballrace, r => Assert.Equal(0, r.playerAI!.number_racing));
         int picked = ui.coin_cur;
+        Assert.True(picked > 0, "no coin on the way through lv" + gm.level_bonus);
         w.host.StepSeconds(2.1f);
         Assert.True(ui.pn_LevelComplete!.activeSelf);
         Assert.Equal(picked, ui.coin_cur);
@@ -212,18 +220,26 @@ public class CampaignTests : IDisposable
         w.host.Step(2);
     }
 
+    /// <summary>Plays the race with the bot; the race's own time runs from the ball's first move to the gate,
+    /// in every race of the scene load, not only its first.</summary>
     void PlayToTheFinish(GameObject level, string what)
     {
+        var session = Game.GetInstance()!;
+        Assert.False(session.gameStarted || session.gameFinished, what + " starts marked as started or finished");
         var ball = BallBehaviour.GetInstance()!;
         var bot = new SteeringBot(input, ball, level);
         var camera = OrbitCamera.GetInstance()!;
-        for (int f = 0; f < 120 * 60 && Game.gameState != GameState.Finished; f++)
+        int frames = 0, moving = -1;
+        for (; frames < 120 * 60 && Game.gameState != GameState.Finished; frames++)
         {
             bot.Frame(camera.currentAngleHorizontal);
             w.host.Step(1, 1f / 60f);
+            if (moving < 0 && session.gameStarted) moving = frames;
         }
         bot.Detach();
         Assert.True(Game.gameState == GameState.Finished, what + " was not finished; ball at " + ball.rigidbody!.position);
+        Assert.True(session.gameFinished, what + ": the finish was not marked");
+        Assert.InRange(Game.levelTime, (frames - moving) / 60f - 0.5f, (frames - moving) / 60f + 0.5f);
     }
 
     Data_User Stored() => Data_User.FromJson(new PrefsStore(Prefs.store.filePath).GetString(Data_User.PrefsKey, ""))!;

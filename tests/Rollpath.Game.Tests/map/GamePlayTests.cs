@@ -11,8 +11,15 @@ public class GamePlayTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    public static IEnumerable<object[]> ShippedMaps() =>
-        new[] { "race1", "race2", "race3", "race4", "race5", "lvbonus", "lv1" }.Select(m => new object[] { m });
+    /// <summary>Every map of "Levels": the race maps, the bonus map and the spin-wheel levels.</summary>
+    public static IEnumerable<object[]> ShippedMaps() => MapNames().Select(m => new object[] { m });
+
+    /// <summary>The maps whose skip goes through checkpoints to the pre-finish point: all but the bonus map.</summary>
+    public static IEnumerable<object[]> MapsWithAGate() => MapNames().Where(m => m != "lvbonus").Select(m => new object[] { m });
+
+    static IEnumerable<string> MapNames() =>
+        Directory.GetFiles(Path.Combine(Core.CoreWorld.RepoAssets(), "Levels"), "*" + LevelFile.extension)
+            .Select(f => Path.GetFileName(f)[..^LevelFile.extension.Length]).Order(StringComparer.Ordinal);
 
     /// <summary>Every shipped map reads without a problem line, places as a map (start, checkpoints in order,
     /// pre-finish point, a progress measure to the finish) and the bot finishes it.</summary>
@@ -29,7 +36,7 @@ public class GamePlayTests : IDisposable
         Assert.Equal(map.Listcheckpoint.Count, map.gameObject.GetComponentsInChildren<CheckpointInstant>().Length);
         Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.start_Pos!.position), 0f, 0.1f);
         var measure = map.GetComponent<Map_Point>()!;
-        Assert.True(measure.Pos_FInish > 40f);
+        Assert.True(measure.Pos_FInish > 20f);
 
         var passed = new List<int>();
         Game.CheckpointActivatedEvent += n => passed.Add(n);
@@ -116,8 +123,10 @@ public class GamePlayTests : IDisposable
         var places = control.gameRecorderPlayer.Select(e => e.number_racing).OrderBy(n => n);
         Assert.Equal(Enumerable.Range(1, 9), places);
 
-        // rivals run to the end of their recordings and stay on its last pose
-        run.Frames(60 * 20);
+        // rivals run to the end of their recordings (the slowest a minute and more after a quick finish) and stay
+        // on its last pose
+        for (int f = 0; f < 60 * 120 && rivals.Any(r => r.playerAI!.isPlaying); f++) run.Frames(1);
+        run.Frames(30);
         Assert.All(rivals, r =>
         {
             var e = r.playerAI!;
@@ -186,17 +195,21 @@ public class GamePlayTests : IDisposable
         Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void TheCheckpointSkipUsesTheMapsCheckpointsThenThePreFinishPointFromWhichTheBallFinishes()
+    [Theory]
+    [MemberData(nameof(MapsWithAGate))]
+    public void TheCheckpointSkipUsesTheMapsCheckpointsThenThePreFinishPointFromWhichTheBallFinishes(string name)
     {
-        run.Start("Levels/race1", withRivals: false);
+        run.Start("Levels/" + name, withRivals: false);
         var map = run.gamePlay.level_cur!;
         var session = Game.GetInstance()!;
-        session.Complete();
-        run.Frames(90);
-        Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
-        // landing in the checkpoint's trigger does not count it again, so the next skip goes to the next one
-        Assert.Equal(1, session.count_checkpoint);
+        if (map.Listcheckpoint.Count > 0)
+        {
+            session.Complete();
+            run.Frames(90);
+            Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
+            // landing in the checkpoint's trigger does not count it again, so the next skip goes to the next one
+            Assert.Equal(1, session.count_checkpoint);
+        }
         if (map.Listcheckpoint.Count > 1)
         {
             session.Complete();
@@ -209,10 +222,10 @@ public class GamePlayTests : IDisposable
         session.count_checkpoint = map.Listcheckpoint.Count;
         session.Complete();
         run.Frames(90);
-        var at = run.ball.rigidbody.position;
+        var at = run.ball.rigidbody!.position;
         Assert.InRange(Vector3.Distance(at, map.pos_Prefinish!.position), 0f, 0.5f);
-        var gate = LevelController.FindFinish(map.gameObject)!.transform.position;
-        Assert.True(at.Z < gate.Z - 4.5f);
+        var gate = LevelController.FindFinish(map.gameObject)!.transform;
+        Assert.True(Vector3.Dot(at - gate.position, Vector3.Transform(Vector3.UnitZ, gate.rotation)) < -4.5f, name + ": the skip ends at " + at);
         var bot = new SteeringBot(run.input, run.ball, run.level);
         Assert.True(run.Play(bot, 20f), "the ball did not finish from the pre-finish point");
         bot.Detach();

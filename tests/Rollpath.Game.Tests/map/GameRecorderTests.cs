@@ -265,7 +265,7 @@ public class GameRecorderTests : IDisposable
     }
 }
 
-/// <summary>The shipped rivals: twelve recordings per race map, each a whole, clean run of its own map.</summary>
+/// <summary>The shipped rivals: twelve recordings per race map, each a whole run of its own map.</summary>
 public class ShippedRecordingTests
 {
     [Theory]
@@ -283,17 +283,26 @@ public class ShippedRecordingTests
         var runs = new List<(int, Vector3)>();
         for (int k = 1; k <= GamePlay.RecordingsPerMap; k++)
         {
-            var path = Path.Combine(assets, GamePlayRecordingPath(map, k) + ".xml");
-            var data = GameRecording.Read(File.ReadAllText(path), out var error, out _);
+            // the store keeps them compressed
+            var path = Path.Combine(assets, GamePlayRecordingPath(map, k) + ".xml" + TextAsset.CompressedExtension);
+            var data = GameRecording.Read(TextAsset.FromFile(path).text, out var error, out _);
             Assert.True(data is not null, path + ": " + error);
             var steps = data!.steps;
             // run k starts from its place of the starting grid
             var start = pad.position + StartGrid.Local(StartGrid.PlaceOfRecording(k), pad.F("width"), pad.F("length"), LevelMap.SpawnHeight);
             Assert.True(Vector3.Distance(start, steps[0].position) < 0.05f, path + " starts at " + steps[0].position);
             Assert.True(Vector3.Distance(gate, steps[^1].position) < 2f, path + " ends at " + steps[^1].position);
-            // a rolled run: no step jumps further than a fast ball travels in 0.02 s
+            // a rolled run: no step jumps further than a fast ball travels in 0.02 s, but where a rival that fell
+            // off comes back, at its start or at a checkpoint it passed
+            var respawns = level.pieces.Where(p => p.kind.name == "CheckpointInstant")
+                .Select(p => p.position + Vector3.Transform(p.markers.TryGetValue("spawnPoint", out var m) ? m.position : Vector3.Zero, p.rotation))
+                .Append(start).ToList();
             for (int i = 1; i < steps.Count; i++)
-                Assert.True(Vector3.Distance(steps[i - 1].position, steps[i].position) < 0.6f, path + " jumps at step " + i);
+            {
+                if (Vector3.Distance(steps[i - 1].position, steps[i].position) < 0.6f) continue;
+                Assert.True(steps[i - 1].position.Y < pad.position.Y - 1f, path + " jumps at step " + i + " from " + steps[i - 1].position);
+                Assert.True(respawns.Any(r => Vector3.Distance(r, steps[i].position) < 0.1f), path + " comes back at " + steps[i].position);
+            }
             runs.Add((steps.Count, steps[steps.Count / 2].position));
         }
         Assert.Equal(GamePlay.RecordingsPerMap, runs.Distinct().Count());
