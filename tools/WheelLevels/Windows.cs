@@ -3,17 +3,17 @@ namespace Rollpath.WheelLevels;
 /// <summary>Which stretch each spin-wheel level takes, easiest first.</summary>
 public static class Windows
 {
-    /// <summary>The designed levels stretches are taken from: the final ones.</summary>
-    public static readonly int[] SourceLevels = Enumerable.Range(1, 12).ToArray();
+    /// <summary>The designed levels stretches are taken from.</summary>
+    public static readonly int[] SourceLevels = Enumerable.Range(1, 15).ToArray();
 
     public static readonly Window[] All =
     {
-        new(0, 1, 0, 2),
-        new(2, 2, 0, 1),
-        new(3, 2, 1, 1),
-        new(4, 3, 0, 2),
-        new(5, 3, 0, 3),
-        new(6, 3, 1, 2),
+        new(0, 13, 0, 1),
+        new(2, 13, 1, 2),
+        new(3, 14, 0, 1),
+        new(4, 14, 1, 2),
+        new(5, 15, 0, 1),
+        new(6, 15, 1, 2),
         new(7, 4, 0, 1),
         new(8, 4, 1, 1),
         new(9, 4, 1, 2),

@@ -47,11 +47,31 @@ public class WheelLevelsTests
         }
     }
 
+    /// <summary>A level with a long run, a right turn at its checkpoint and a corner to the left before the gate.</summary>
+    const string TurningLevel = @"// Level 1: learn the swipe. A long straight run from the start pad, a right turn at the checkpoint, a wide
+// corner to the left, and the finish gate with its two buttons on the way in.
+{
+  ""name"": ""Level.01"",
+  ""version"": 1,
+  ""pieces"": [
+    { ""kind"": ""LevelStart"", ""position"": [0, 0, 0], ""length"": 6, ""width"": 6 },
+    { ""kind"": ""Floor"", ""name"": ""Floor 1"", ""position"": [0, 0, 16.5], ""length"": 27, ""width"": 6 },
+    { ""kind"": ""CheckPoint"", ""name"": ""Checkpoint 1"", ""position"": [0, 0, 33], ""checkPointNumber"": 1,
+      ""spawnPoint"": { ""position"": [0, 0.5415, 0], ""rotation"": [0, 90, 0] } },
+    { ""kind"": ""Floor"", ""name"": ""Floor 2"", ""position"": [11.5, 0, 33], ""length"": 6, ""width"": 17 },
+    { ""kind"": ""Floor"", ""name"": ""Floor 3"", ""position"": [23, 0, 33], ""length"": 6, ""width"": 6 },
+    { ""kind"": ""Floor"", ""name"": ""Floor 4"", ""position"": [23, 0, 47.5], ""length"": 23, ""width"": 6 },
+    { ""kind"": ""LevelFinish"", ""position"": [23, 0, 63], ""length"": 8, ""width"": 6,
+      ""buttons"": [ { ""position"": [0, 0, -4.2] }, { ""position"": [0, 0, -2.2] } ] }
+  ]
+}
+";
+
     [Fact]
     public void AStretchThatEndsAtACheckpointRunsOnToTheGateTheWayTheLevelWent()
     {
-        // Level 1 turns right at its checkpoint: the stretch to it ends with the pad, a run-in and the gate along +x
-        var d = new DesignedLevel(1, File.ReadAllText(Path.Combine(CoreWorld.RepoAssets(), "LevelPrefabs", "Level.01", "Level.01.level.json")));
+        // the level turns right at its checkpoint: the stretch to it ends with the pad, a run-in and the gate along +x
+        var d = new DesignedLevel(1, TurningLevel);
         var made = WheelLevel.Build(new Window(90, 1, 0, 1), d);
         var file = LevelFile.Parse(made.level, "t");
         Assert.Empty(file.problems);

@@ -78,7 +78,9 @@ public class CampaignTests : IDisposable
         // places 1 to 9, in the order of progress
         var entries = control.gameRecorderPlayer;
         Assert.Equal(Enumerable.Range(1, 9), entries.Select(e => e.number_racing));
-        for (int k = 1; k < entries.Count; k++) Assert.True(entries[k - 1].Process >= entries[k].Process);
+        // ranked on the progress written in the frame before: two rivals side by side may be a hair apart
+        for (int k = 1; k < entries.Count; k++)
+            Assert.True(entries[k - 1].Process >= entries[k].Process - 0.25f, $"race {level}: place {k} at {entries[k - 1].Process}, place {k + 1} at {entries[k].Process}");
         int place = ui.player!.number_racing;
 
         int coins = data.coin, cups = data.cup, rank = data.rankplayer;

@@ -160,7 +160,7 @@ public class GamePlayTests : IDisposable
         });
 
         // a map number beyond the shipped maps races a shipped one; the rivals replay its runs
-        owner.data.level = 7;
+        owner.data.level = ShippedRaceMaps() + 2;
         run.gamePlay.InitMap();
         Assert.Equal("race2", run.gamePlay.level_cur!.mapName);
         run.Frames(2);
@@ -172,6 +172,14 @@ public class GamePlayTests : IDisposable
         run.Frames(2);
         TutorialRecordControl.Existing!.PlayFromResources();
         Assert.All(rivals, r => Assert.False(r.playerAI!.gameObject.activeSelf));
+    }
+
+    /// <summary>The race maps the store ships, race1 upwards without a gap.</summary>
+    static int ShippedRaceMaps()
+    {
+        int n = 0;
+        while (n < 1000 && Assets.Exists<Template>(GamePlay.RacePath(n + 1))) n++;
+        return n;
     }
 
     [Fact]
@@ -188,9 +196,14 @@ public class GamePlayTests : IDisposable
         gp.InitMap();
         Assert.Null(gp.level_cur);
         owner.Racemap = true;
-        Assert.Equal(5, GamePlay.ShippedRaceMap(5));
-        Assert.Equal(1, GamePlay.ShippedRaceMap(6));
-        Assert.Equal(4, GamePlay.ShippedRaceMap(39));
+        int shipped = ShippedRaceMaps();
+        Assert.InRange(shipped, 5, 40);
+        Assert.Equal(shipped, GamePlay.ShippedRaceMap(shipped));
+        if (shipped < 40)
+        {
+            Assert.Equal(1, GamePlay.ShippedRaceMap(shipped + 1));
+            Assert.Equal((39 - 1) % shipped + 1, GamePlay.ShippedRaceMap(39));
+        }
         Assert.Null(gp.PlaceMap("Levels/race999"));
         Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
     }
