@@ -147,9 +147,6 @@ public static class Recipes
             .Left().Gauntlet(20, l => l.Chute(6, 4).Chute(14, 4, 2f, fromRight: true)).Check().Floor(8)),
 
         // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
-        new(43, 2, "Frozen works. Ice runs between belts, a shuttle off the ice and a lane across an icy yard.", c => c
-            .Floor(8).Ice(16).Belt(12, 2).Check().Ice(14).Shuttle().Floor(6).Right().Ice(16).Check().BeltUp(10, 3)
-            .Left().Gauntlet(18, l => l.Lane(8)).Ice(14).Check().Slope(10, -3, slippery: true).Floor(10)),
         new(44, 3, "Frozen works. Icy slopes, a see-saw onto ice and a counter belt by a chute.", c => c
             .Floor(8).Slope(10, 2.5f, slippery: true).Ice(14).Check().SeeSaw().Ice(12).Right().Belt(12, -1.5f)
             .Gauntlet(18, l => l.Chute(9)).Check().Left().Ice(16).Slope(10, -2.5f, slippery: true).Check().Fading().Floor(8)),
