@@ -147,9 +147,6 @@ public static class Recipes
             .Left().Gauntlet(20, l => l.Chute(6, 4).Chute(14, 4, 2f, fromRight: true)).Check().Floor(8)),
 
         // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
-        new(44, 3, "Frozen works. Icy slopes, a see-saw onto ice and a counter belt by a chute.", c => c
-            .Floor(8).Slope(10, 2.5f, slippery: true).Ice(14).Check().SeeSaw().Ice(12).Right().Belt(12, -1.5f)
-            .Gauntlet(18, l => l.Chute(9)).Check().Left().Ice(16).Slope(10, -2.5f, slippery: true).Check().Fading().Floor(8)),
         new(45, 2, "Frozen works. Rails between icy yards and a fan on the ice.", c => c
             .Floor(8).Ice(14).Log(12).Check().Ice(12).Rail(12, 3).Right().Fan(40).Ice(12).Check()
             .Left().Gauntlet(18, l => l.Gun(9)).Ice(14).Check().Floor(10)),
