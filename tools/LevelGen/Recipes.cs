@@ -156,9 +156,6 @@ public static class Recipes
         new(47, 2, "Frozen works. Belts uphill over ice, a roller and crates on an icy yard.", c => c
             .Floor(8).Ice(14).BeltUp(10, 3).Check().Crates().Floor(4).Roller().Floor(4).Ice(12).Right().Belt(12, -1.5f).Floor(6).Check()
             .Left().Gauntlet(18, l => l.Lane(6).Gun(13)).Check().Slope(10, -3, slippery: true).Floor(10)),
-        new(48, 2, "Frozen works. The arena's test: ice, see-saws, shuttles and launchers, all slippery underfoot.", c => c
-            .Floor(8).Ice(14).SeeSaw().Check().Ice(12).Shuttle().Floor(6).Right().Gauntlet(18, l => l.Chute(8).Gun(14)).Check()
-            .Left().Ice(14).BeltUp(10, 3).Check().Slope(10, -3, slippery: true).Floor(8)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
         new(49, 2, "Grand tour. A kicker, a log, a belt uphill, a see-saw, a roller and a lane.", c => c
