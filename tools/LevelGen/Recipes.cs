@@ -153,9 +153,6 @@ public static class Recipes
         new(46, 3, "Frozen works. A drawbridge off the ice, a swaying ramp and a lane by the belt.", c => c
             .Floor(8).Ice(16).Check().Sway().Floor(6).Drawbridge().Ice(14).Right().Belt(14, 2.5f).Gauntlet(16, l => l.Lane(8)).Check()
             .Left().Ice(14).Shuttle().Floor(6).Check().Slope(10, -2.5f, slippery: true).Floor(10)),
-        new(47, 2, "Frozen works. Belts uphill over ice, a roller and crates on an icy yard.", c => c
-            .Floor(8).Ice(14).BeltUp(10, 3).Check().Crates().Floor(4).Roller().Floor(4).Ice(12).Right().Belt(12, -1.5f).Floor(6).Check()
-            .Left().Gauntlet(18, l => l.Lane(6).Gun(13)).Check().Slope(10, -3, slippery: true).Floor(10)),
 
         // ---- arena 9, grand tour: every family, short and dense ----
         new(49, 2, "Grand tour. A kicker, a log, a belt uphill, a see-saw, a roller and a lane.", c => c
