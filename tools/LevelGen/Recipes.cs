@@ -147,9 +147,6 @@ public static class Recipes
             .Left().Gauntlet(20, l => l.Chute(6, 4).Chute(14, 4, 2f, fromRight: true)).Check().Floor(8)),
 
         // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
-        new(45, 2, "Frozen works. Rails between icy yards and a fan on the ice.", c => c
-            .Floor(8).Ice(14).Log(12).Check().Ice(12).Rail(12, 3).Right().Fan(40).Ice(12).Check()
-            .Left().Gauntlet(18, l => l.Gun(9)).Ice(14).Check().Floor(10)),
         new(46, 3, "Frozen works. A drawbridge off the ice, a swaying ramp and a lane by the belt.", c => c
             .Floor(8).Ice(16).Check().Sway().Floor(6).Drawbridge().Ice(14).Right().Belt(14, 2.5f).Gauntlet(16, l => l.Lane(8)).Check()
             .Left().Ice(14).Shuttle().Floor(6).Check().Slope(10, -2.5f, slippery: true).Floor(10)),
