@@ -55,7 +55,7 @@ public static class EconomySettings
         // arena 7, firing range: levels 37 to 42
         76, 73, 91, 60, 85, 66,
         // arena 8, frozen works: levels 43 to 48
-        67, 86, 85, 96, 57, 92,
+        67, 86, 84, 96, 57, 92,
         // arena 9, grand tour: levels 49 to 54
         70, 62, 62, 56, 63, 28,
     });
