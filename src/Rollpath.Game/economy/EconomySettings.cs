@@ -55,7 +55,7 @@ public static class EconomySettings
         // arena 7, firing range: levels 37 to 42
         55, 64, 73, 60, 82, 87,
         // arena 8, frozen works: levels 43 to 48
-        67, 87, 73, 96, 57, 65,
+        67, 86, 84, 96, 57, 92,
         // arena 9, grand tour: levels 49 to 54
         42, 42, 47, 46, 54, 28,
     });
