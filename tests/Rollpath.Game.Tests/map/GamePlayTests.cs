@@ -215,24 +215,16 @@ public class GamePlayTests : IDisposable
         run.Start("Levels/" + name, withRivals: false);
         var map = run.gamePlay.level_cur!;
         var session = Game.GetInstance()!;
-        if (map.Listcheckpoint.Count > 0)
+        // each skip goes to the next checkpoint: landing in its trigger does not count it again
+        for (int i = 0; i < map.Listcheckpoint.Count; i++)
         {
             session.Complete();
             run.Frames(90);
-            Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[0].spawnPosition), 0f, 1.5f);
-            // landing in the checkpoint's trigger does not count it again, so the next skip goes to the next one
-            Assert.Equal(1, session.count_checkpoint);
-        }
-        if (map.Listcheckpoint.Count > 1)
-        {
-            session.Complete();
-            run.Frames(90);
-            Assert.Equal(2, session.count_checkpoint);
-            Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[1].spawnPosition), 0f, 1.5f);
+            Assert.Equal(i + 1, session.count_checkpoint);
+            Assert.InRange(Vector3.Distance(run.ball.rigidbody!.position, map.Listcheckpoint[i].spawnPosition), 0f, 1.5f);
         }
 
         // past the last checkpoint: the pre-finish point, on the floor before the gate with every button ahead
-        session.count_checkpoint = map.Listcheckpoint.Count;
         session.Complete();
         run.Frames(90);
         var at = run.ball.rigidbody!.position;

@@ -274,6 +274,8 @@ public class ShippedRecordingTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(11)]
+    [InlineData(12)]
     public void EachRaceMapHasTwelveDifferentRunsFromTheGridIntoItsGate(int map)
     {
         var assets = CoreWorld.RepoAssets();
