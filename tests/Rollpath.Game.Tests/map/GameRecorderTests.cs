@@ -268,14 +268,14 @@ public class GameRecorderTests : IDisposable
 /// <summary>The shipped rivals: twelve recordings per race map, each a whole run of its own map.</summary>
 public class ShippedRecordingTests
 {
+    /// <summary>Every race map the store ships.</summary>
+    public static IEnumerable<object[]> RaceMaps() =>
+        Directory.GetFiles(Path.Combine(CoreWorld.RepoAssets(), "Levels"), "race*.level.json")
+            .Select(f => Path.GetFileName(f)["race".Length..^".level.json".Length])
+            .Select(int.Parse).Order().Select(n => new object[] { n });
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(11)]
-    [InlineData(12)]
+    [MemberData(nameof(RaceMaps))]
     public void EachRaceMapHasTwelveDifferentRunsFromTheGridIntoItsGate(int map)
     {
         var assets = CoreWorld.RepoAssets();
@@ -302,6 +302,8 @@ public class ShippedRecordingTests
             for (int i = 1; i < steps.Count; i++)
             {
                 if (Vector3.Distance(steps[i - 1].position, steps[i].position) < 0.6f) continue;
+                // a long fall goes faster than any roll
+                if (steps[i].position.Y < steps[i - 1].position.Y && steps[i].position.Y < pad.position.Y - 1f) continue;
                 Assert.True(steps[i - 1].position.Y < pad.position.Y - 1f, path + " jumps at step " + i + " from " + steps[i - 1].position);
                 Assert.True(respawns.Any(r => Vector3.Distance(r, steps[i].position) < 0.1f), path + " comes back at " + steps[i].position);
             }
