@@ -11,7 +11,8 @@ using Rollpath.RecordGen;
 //                                                       store assets/Recordings Brotli-compressed ("1_1.xml.br"), or
 //                                                       as text into DIR
 //   RecordGen --check [--maps A-B] [--count N]          records into a temporary folder and compares with the store
-//   RecordGen --one MAP NUMBER DIR                      one run
+//   RecordGen --one MAP NUMBER DIR [ATTEMPT]            one try of one run (a try out of time exits 3; the parent
+//                                                       then starts the next seed in a new process)
 var inv = CultureInfo.InvariantCulture;
 int firstMap = 1, lastMap = Recorder.ShippedMaps(), count = GamePlay.RecordingsPerMap;
 string? outDir = null;
@@ -23,7 +24,9 @@ for (int i = 0; i < args.Length; i++)
         case "--one" when i + 3 < args.Length
                           && int.TryParse(args[i + 1], NumberStyles.Integer, inv, out int m)
                           && int.TryParse(args[i + 2], NumberStyles.Integer, inv, out int n):
-            return Recorder.RunOne(m, n, args[i + 3]);
+            int attempt = 0;
+            if (i + 4 < args.Length && !int.TryParse(args[i + 4], NumberStyles.Integer, inv, out attempt)) return Usage();
+            return Recorder.RunOne(m, n, args[i + 3], attempt);
         case "--maps" when i + 1 < args.Length:
             var parts = args[++i].Split('-');
             if (!int.TryParse(parts[0], NumberStyles.Integer, inv, out firstMap)) return Usage();
@@ -53,23 +56,16 @@ for (int map = firstMap; map <= lastMap; map++)
     var times = new List<float>();
     for (int k = 1; k <= count; k++)
     {
-        var exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
-        foreach (var a in new[] { "--one", map.ToString(inv), k.ToString(inv), outDir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        int exit = Recorder.OutOfTime;
+        for (int attempt = 0; attempt < Recorder.Attempts && exit == Recorder.OutOfTime; attempt++)
+            exit = RunTry(map, k, attempt, outDir, times);
+        if (exit != 0)
         {
-            var f = line.Split('\t');
-            if (f.Length == 5 && f[0] == Recorder.RunLine && float.TryParse(f[3], NumberStyles.Float, inv, out float t))
-            {
-                times.Add(t);
-                Console.WriteLine(string.Format(inv, "map {0} rival {1}: {2:F2} s (seed {3})", f[1], f[2], t, f[4]));
-            }
-            else Console.WriteLine(line);
+            if (exit == Recorder.OutOfTime)
+                Console.WriteLine(string.Format(inv, "map {0} rival {1}: no try finished in {2} seeds", map, k, Recorder.Attempts));
+            failed++;
+            continue;
         }
-        p.WaitForExit();
-        if (p.ExitCode != 0) { failed++; continue; }
         if (toStore) Recorder.Store(outDir, store, map, k);
     }
     if (times.Count > 0)
@@ -101,8 +97,30 @@ if (toStore) try { Directory.Delete(outDir, true); } catch (IOException) { }
 Console.WriteLine(failed == 0 ? "all recordings written" : failed.ToString(inv) + " recording(s) failed");
 return failed == 0 ? 0 : 1;
 
+// one try in a child process; its run line is read back into the map's times
+int RunTry(int map, int k, int attempt, string dir, List<float> times)
+{
+    var exe = Environment.ProcessPath ?? "dotnet";
+    var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+    foreach (var a in new[] { "--one", map.ToString(inv), k.ToString(inv), dir, attempt.ToString(inv) }) psi.ArgumentList.Add(a);
+    using var p = Process.Start(psi)!;
+    foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+    {
+        var f = line.Split('\t');
+        if (f.Length == 5 && f[0] == Recorder.RunLine && float.TryParse(f[3], NumberStyles.Float, inv, out float t))
+        {
+            times.Add(t);
+            Console.WriteLine(string.Format(inv, "map {0} rival {1}: {2:F2} s (seed {3})", f[1], f[2], t, f[4]));
+        }
+        else Console.WriteLine(line);
+    }
+    p.WaitForExit();
+    return p.ExitCode;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: RecordGen [--maps A-B] [--count N] [--out DIR] | --one MAP NUMBER DIR");
+    Console.Error.WriteLine("usage: RecordGen [--maps A-B] [--count N] [--out DIR] | --one MAP NUMBER DIR [ATTEMPT]");
     return 2;
 }

@@ -14,7 +14,6 @@ public static class Recorder
     public const float FrameTime = 1f / 60f;
     /// <summary>Game seconds a try may take, as PlayCheck gives a map.</summary>
     public const float TimeLimit = 180f;
-    const int Attempts = 12;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>The model's skill for recording <paramref name="number"/> of a map: from a beginner (1) to a
@@ -28,20 +27,20 @@ public static class Recorder
     /// <summary>The line a run prints for the parent to read back: map, number and finish time.</summary>
     public const string RunLine = "RUN";
 
-    public static int RunOne(int map, int number, string outDir)
+    /// <summary>How many seeds a recording tries before it is given up.</summary>
+    public const int Attempts = 12;
+
+    /// <summary>Exit code of a try that did not reach the finish in time.</summary>
+    public const int OutOfTime = 3;
+
+    /// <summary>One try of a recording, in a process of its own: the game's statics start fresh with each try.</summary>
+    public static int RunOne(int map, int number, string outDir, int attempt)
     {
         Log.minLevel = LogLevel.Warning;
-        for (int attempt = 0; attempt < Attempts; attempt++)
-        {
-            var result = Attempt(map, number, attempt, outDir);
-            if (result is { } time)
-            {
-                Console.WriteLine(string.Format(Inv, "{0}\t{1}\t{2}\t{3:F2}\t{4}", RunLine, map, number, time, attempt + 1));
-                return 0;
-            }
-        }
-        Console.WriteLine(string.Format(Inv, "map {0} rival {1}: no try finished in {2} seeds", map, number, Attempts));
-        return 1;
+        var result = Attempt(map, number, attempt, outDir);
+        if (result is not { } time) return OutOfTime;
+        Console.WriteLine(string.Format(Inv, "{0}\t{1}\t{2}\t{3:F2}\t{4}", RunLine, map, number, time, SeedOf(map, number, attempt)));
+        return 0;
     }
 
     static float? Attempt(int map, int number, int attempt, string outDir)
