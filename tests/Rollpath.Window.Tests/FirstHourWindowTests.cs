@@ -83,6 +83,16 @@ public class FirstHourWindowTests
             Xdo(args.ToArray());
         }
 
+        /// <summary>A drag that comes to rest before it lets go, so the strip does not glide on.</summary>
+        public void SlowDrag((int x, int y) from, (int x, int y) to)
+        {
+            var args = new List<string> { "mousemove", from.x.ToString(), from.y.ToString(), "mousedown", "1" };
+            for (int i = 1; i <= 12; i++)
+                args.AddRange(new[] { "sleep", "0.03", "mousemove", (from.x + (to.x - from.x) * i / 12).ToString(), (from.y + (to.y - from.y) * i / 12).ToString() });
+            args.AddRange(new[] { "sleep", "0.4", "mouseup", "1" });
+            Xdo(args.ToArray());
+        }
+
         /// <summary>An F12 screenshot of the game's window, read back.</summary>
         public Texture2D Shot()
         {
@@ -281,7 +291,8 @@ public class FirstHourWindowTests
             game.WaitFor("the pause dialog", DialogInTheMiddle, 10);
             game.Click(640, 538, 3);
             game.WaitFor("the strip after the level", Strip, 15);
-            Assert.Equal(lives - 3, StoredInt(game.Prefs(), "kLives"));
+            int left = StoredInt(game.Prefs(), "kLives");
+            Assert.True(left == lives - 3, $"three spheres spent: {lives} before, {left} after\n{game.log}");
 
             // Escape in the menu quits
             game.Key("Escape");
@@ -300,18 +311,41 @@ public class FirstHourWindowTests
             // the strip dragged to its end, then back a little: arena 9's tiles beside the promotion page
             static bool Purple(Color c) => c.r > c.g + 0.15f && c.b > c.g + 0.15f && c.b > c.r - 0.1f;   // not arena 8's pink
             static bool Slate(Color c) => c.b > c.r + 0.08f && c.g > c.r && !Purple(c);
-            bool Beside(Texture2D t) => Slate(At(t, 290, 330)) && Purple(At(t, 1200, 300));
-            for (int i = 0; i < 30 && !Beside(shot); i++)
+            // where the promotion page begins on the screen (-1: not in view)
+            static int PageEdge(Texture2D t) => Enumerable.Range(0, 320).Select(i => i * 4).Where(x => Purple(At(t, x, 300))).DefaultIfEmpty(-1).First();
+            // the page in view with arena 9's tiles to its left
+            static bool Beside(Texture2D t)
             {
-                if (Purple(At(shot, 300, 300))) game.Drag((400, 400), (500, 400), (600, 400), (650, 400));   // past it: back a little
-                else if (Purple(At(shot, 1200, 300))) game.Drag((800, 400), (700, 400), (600, 400));
-                else game.Drag((1150, 400), (900, 400), (600, 400), (300, 400), (120, 400));
-                Thread.Sleep(1200);
-                shot = game.Shot();
+                int edge = PageEdge(t);
+                return edge >= 300 && Enumerable.Range(0, (edge - 20) / 4).Any(i => Slate(At(t, i * 4, 330)));
+            }
+            // the strip has come to rest when two shots agree on the page's edge
+            Texture2D Settled()
+            {
+                var a = game.Shot();
+                for (int i = 0; i < 10; i++)
+                {
+                    Thread.Sleep(300);
+                    var b = game.Shot();
+                    if (PageEdge(a) == PageEdge(b)) return b;
+                    a = b;
+                }
+                return a;
+            }
+            for (int i = 0; i < 12 && !Beside(shot); i++)
+            {
+                int edge = PageEdge(shot);
+                if (edge < 0) game.SlowDrag((1150, 400), (150, 400));   // the page is further on
+                else
+                {
+                    // bring its left edge to about x 900, arena 9's tiles to its left
+                    int d = Math.Clamp(900 - edge, -900, 900);
+                    game.SlowDrag((640 - d / 2, 400), (640 + d / 2, 400));
+                }
+                shot = Settled();
             }
             game.KeepLastShot();
-            Assert.True(Slate(At(shot, 290, 330)) && Purple(At(shot, 1200, 300)),
-                $"arena 9's tiles never showed beside the promotion page: {Describe(At(shot, 290, 330))}, {Describe(At(shot, 1200, 300))}");
+            Assert.True(Beside(shot), $"arena 9's tiles never showed beside the promotion page: its edge at {PageEdge(shot)}, {Describe(At(shot, 290, 330))}");
         }
     }
 }

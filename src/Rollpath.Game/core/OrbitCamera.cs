@@ -370,6 +370,9 @@ public class OrbitCamera : Singleton<OrbitCamera>, ISessionCamera, IBallCamera
         float speed = v.Length();
 
         float pitch = Math.Clamp(90f - MathEx.Angle(Up, targetDirection), -60f, 90f);
+        // the heading of a ball at rest is the jitter of its contacts, often straight up or down: below one unit
+        // a second its slope counts only in proportion, or the camera sinks under the track behind a resting ball
+        if (customBehaviour.Length == 0) pitch *= Math.Clamp(speed, 0f, 1f);
         targetDirection.Y = 0f;
         // a direction straight up or down has no yaw: keep the one the camera has
         float yaw = targetDirection.LengthSquared() > 1e-12f ? Yaw(targetDirection) : angleHorizontal - (lateralView ? 80f : 0f);
