@@ -20,7 +20,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly ResourceCache cache = new();
-    RlShader lit, sky;
+    RlShader lit, sky, shine;
+    /// <summary>Shader name of a sprite material drawn with a shine sweep ("_Width", "_TimeController").</summary>
+    const string ShineShader = "Sprite/Shine";
+    int shineRect, shineTime, shineWidth;
     RlMaterial meshMaterial;
     readonly Dictionary<string, int> litLoc = new(), skyLoc = new();
     readonly HashSet<int> renderedTargets = new();
@@ -52,6 +55,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!IsShaderValid(lit)) Log.Error("Renderer: the lit shader did not compile; meshes draw with the default shader");
         if (!IsShaderValid(sky)) Log.Error("Renderer: the sky shader did not compile");
+        shine = LoadShaderFromMemory(Shaders.ShineVertex, Shaders.ShineFragment);
+        if (!IsShaderValid(shine)) Log.Error("Renderer: the shine shader did not compile; shining sprites draw plain");
+        shineRect = GetShaderLocation(shine, "uvRect");
+        shineTime = GetShaderLocation(shine, "shineTime");
+        shineWidth = GetShaderLocation(shine, "shineWidth");
         foreach (var n in new[] { "matColor", "saturation", "lit", "lightDir", "lightColor", "ambient", "viewPos", "fogMode", "fogColor", "fogParams", "mainTexST", "specularParams" })
             litLoc[n] = GetShaderLocation(lit, n);
         foreach (var n in new[] { "camForward", "camRight", "camUp", "topColor", "horizonColor", "bottomColor", "exponent" })
@@ -353,6 +361,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (sr.flipY) (v0, v1) = (v1, v0);
         var tint = sr.color * (sr.sharedMaterial?.color ?? EColor.white);
         Rlgl.DrawRenderBatchActive();
+        var mat = sr.sharedMaterial;
+        bool shining = mat is not null && mat.shader.name == ShineShader && IsShaderValid(shine) && u1 != u0 && v1 != v0;
+        if (shining)
+        {
+            BeginShaderMode(shine);
+            SetShaderValue(shine, shineRect, new Vector4(u0, v0, u1, v1), ShaderUniformDataType.Vec4);
+            SetShaderValue(shine, shineTime, mat!.GetFloat("_TimeController"), ShaderUniformDataType.Float);
+            SetShaderValue(shine, shineWidth, mat.GetFloat("_Width"), ShaderUniformDataType.Float);
+        }
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -364,6 +381,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (shining) EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         drawCalls++;
 
@@ -541,6 +559,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         cache.Dispose();
         UnloadShader(lit);
         UnloadShader(sky);
+        UnloadShader(shine);
         // The default material's maps array is freed with the window; its shader is ours and already unloaded.
     }
 

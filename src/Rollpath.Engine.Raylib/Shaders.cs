@@ -121,4 +121,43 @@ internal static class Shaders
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    /// <summary>A sprite with a shine sweep: a slanted white band crosses it from left (time 0) to right (time 1).</summary>
+    public const string ShineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 uvRect;
+        uniform float shineTime;
+        uniform float shineWidth;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 s = (fragTexCoord - uvRect.xy) / (uvRect.zw - uvRect.xy);
+            float d = (s.x + 0.5 * s.y) / 1.5;
+            float w = max(shineWidth, 0.001);
+            float centre = mix(-w, 1.0 + w, shineTime);
+            float band = 1.0 - smoothstep(0.0, 0.5 * w, abs(d - centre));
+            finalColor = vec4(mix(base.rgb, vec3(1.0), 0.8 * band), base.a);
+        }
+        """;
 }

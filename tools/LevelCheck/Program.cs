@@ -7,7 +7,7 @@ namespace Rollpath.LevelCheck;
 /// <summary>
 /// Checks level files: <c>dotnet run --project tools/LevelCheck -- [--quiet] [--strict] &lt;files or folders&gt;</c>.
 /// Every file (a folder gives every ".level.json" below it) is read as the game reads it and built once on a
-/// headless engine; each problem is one line naming the file and the piece. The exit code is 1 when any file has
+/// headless engine, with its extras file when it has one; each problem is one line naming the file and the piece. The exit code is 1 when any file has
 /// an error (with --strict also a warning), 2 when nothing was given to check, else 0.
 /// </summary>
 public static class Program
@@ -35,6 +35,7 @@ public static class Program
         // the problems are printed once, as lines of this tool, not also as the engine's log
         bool console = Log.writeToConsole;
         Log.writeToConsole = false;
+        MapPickupTemplates.RegisterAll();
         try { using var host = HeadlessHost.Create(); foreach (var path in files) Report(path, host); }
         finally { Log.writeToConsole = console; }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -51,6 +52,14 @@ public static class Program
             foreach (var p in problems) output.WriteLine(p.line);
             if (!quiet && problems.Count == 0) output.WriteLine($"{path}: ok");
         }
+    }
+
+    /// <summary>The extras file of a map: "race6_extras.json" beside "race6.level.json".</summary>
+    public static string ExtrasOf(string levelPath)
+    {
+        var name = Path.GetFileName(levelPath);
+        if (name.EndsWith(LevelFile.extension, StringComparison.OrdinalIgnoreCase)) name = name[..^LevelFile.extension.Length];
+        return Path.Combine(Path.GetDirectoryName(levelPath) ?? "", name + GamePlay.ExtrasSuffix + ".json");
     }
 
     /// <summary>Frames the level runs after it is started: its pieces bake, the combining pass runs and the level
@@ -71,6 +80,9 @@ public static class Program
         var root = LevelAssets.TemplateOf(file, path).Instantiate(null);
         if (root is not null)
         {
+            // a map's coins, pads and moving objects beside it are placed under it, as the map builder does
+            var extras = ExtrasOf(path);
+            if (File.Exists(extras)) Template.FromFile(extras, extras)?.Instantiate(root.transform);
             root.GetComponent<LevelController>()!.StartLevel();
             host.Step(StartFrames);
         }

@@ -82,10 +82,16 @@ public class RotaZ : MapTurner
 public class Platform_Moving : Component
 {
     [NonSerialized] Transform? ballParent;
+    [NonSerialized] bool removed;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Take(collision);
+
+    // a ball already resting on the platform when the run begins is taken at its first step of the run
+    protected override void OnCollisionStay(Collision collision) => Take(collision);
+
+    void Take(Collision collision)
     {
-        if (Game.gameState != GameState.Playing || !BallBehaviour.IsBallCollider(collision.collider)) return;
+        if (removed || Game.gameState != GameState.Playing || !BallBehaviour.IsBallCollider(collision.collider)) return;
         var ball = BallBehaviour.GetInstance();
         if (ball is null || ball.transform.parent == transform) return;
         ballParent = ball.transform.parent;
@@ -110,12 +116,64 @@ public class Platform_Moving : Component
     /// <summary>Lets go of a ball carried by any platform under <paramref name="root"/> (a map being removed).</summary>
     public static void ReleaseBalls(GameObject root)
     {
+        // the map goes at the end of the frame: its platforms take no ball meanwhile
+        foreach (var p in root.GetComponentsInChildren<Platform_Moving>(true)) p.removed = true;
         foreach (var ball in root.GetComponentsInChildren<BallBehaviour>(true))
         {
             var carrier = ball.transform.parent?.GetComponent<Platform_Moving>();
             if (carrier is not null) carrier.Release(ball);
             else ball.transform.SetParent(null, true);
         }
+    }
+}
+
+/// <summary>
+/// Moves its platform to and fro between where the map places it and <see cref="travel"/> further (in the map's
+/// frame), at <see cref="speed"/> with a <see cref="pause"/> at each end, eased in and out. It follows the race
+/// clock: at rest on its start until the run begins, then at every physics step where the same race time puts
+/// it in every run, so the recorded rivals and the player meet the same platform.
+/// </summary>
+public class PlatformPath : Component
+{
+    public Vector3 travel = new(0f, 0f, 8f);
+    public float speed = 2f;
+    public float pause = 1f;
+    /// <summary>Seconds of the run so far; unset before the run begins.</summary>
+    [NonSerialized] public float raceTime = ElementTime.Unset;
+    [NonSerialized] Vector3 home;
+
+    protected override void Start() => home = transform.localPosition;
+
+    /// <summary>How far along its way (0 at the start, 1 at the far end) a platform is at race time <paramref name="t"/>.</summary>
+    public static float Along(float t, float legTime, float pause)
+    {
+        if (!(legTime > 0f) || !(t > 0f)) return 0f;
+        pause = MathF.Max(0f, pause);
+        float u = t % (2f * (legTime + pause));
+        if (u < pause) return 0f;
+        u -= pause;
+        if (u < legTime) return Ease(u / legTime);
+        u -= legTime;
+        if (u < pause) return 1f;
+        return 1f - Ease((u - pause) / legTime);
+    }
+
+    static float Ease(float x) => x * x * (3f - 2f * x);
+
+    float legTime => speed > 0f ? travel.Length() / speed : 0f;
+
+    /// <summary>Where the platform stands, in its parent's frame, at race time <paramref name="t"/>.</summary>
+    public Vector3 LocalAt(float t) => home + travel * Along(t, legTime, pause);
+
+    protected override void FixedUpdate()
+    {
+        if (ElementTime.paused) return;
+        if (raceTime == ElementTime.Unset && Game.gameState != GameState.Playing) return;
+        ElementTime.Advance(ref raceTime);
+        var local = LocalAt(raceTime);
+        // the pose is set, not driven by velocity: the ball rides as the platform's child, and a platform with a
+        // velocity would drag it along a second time through friction
+        transform.position = transform.parent is { } p ? p.TransformPoint(local) : local;
     }
 }
 

@@ -4,8 +4,8 @@ using Rollpath.Engine;
 namespace Rollpath.Game;
 
 /// <summary>
-/// The code templates of the objects a map places besides its pieces: coins, keys, bonus pads, crate stacks and
-/// hammers. A map's extras file ("Levels/race1_extras", a data template) names them with "$template" and sets
+/// The code templates of the objects a map places besides its pieces: coins, keys, bonus pads, crate stacks,
+/// hammers, the z turner, the moving platform, the shining sign, the display ball and the start banner. A map's extras file ("Levels/race1_extras", a data template) names them with "$template" and sets
 /// their values; the map builder places it under the map copy.
 /// </summary>
 public static class MapPickupTemplates
@@ -16,6 +16,23 @@ public static class MapPickupTemplates
     public const string cratesPath = "Map/Crates";
     public const string hammerSwingPath = "Map/HammerSwing";
     public const string hammerTurnPath = "Map/HammerTurn";
+    public const string turnerZPath = "Map/TurnerZ";
+    public const string platformPath = "Map/Platform";
+    public const string signPath = "Map/ShineSign";
+    public const string ballStandPath = "Map/BallStand";
+    public const string bannerPath = "Map/StartBanner";
+
+    /// <summary>The shader of the shine sweep: a sprite with a bright band across it at "_TimeController" (0 before
+    /// the left edge, 1 past the right), "_Width" wide.</summary>
+    public const string ShineShader = "Sprite/Shine";
+
+    /// <summary>Height of the z turner's hub above the floor it stands over; its bar passes 0.2 above that floor.</summary>
+    public const float TurnerHubHeight = 3.2f;
+    /// <summary>Height of the shining sign's board centre above the floor it stands on.</summary>
+    public const float SignHeight = 2.4f;
+    /// <summary>Size of the moving platform's deck (x by z) and its thickness; its top lies just below its origin.</summary>
+    public static readonly Vector3 PlatformSize = new(4f, 0.5f, 4f);
+    public const float PlatformTopBelow = 0.03f;
 
     /// <summary>Length from a swinging hammer's pivot to its head.</summary>
     public const float HammerLength = 3.2f;
@@ -35,7 +52,8 @@ public static class MapPickupTemplates
 
     public static void RegisterAll()
     {
-        foreach (var t in new[] { typeof(CoinMap), typeof(KeyMap), typeof(Bonus_Map), typeof(Box_map), typeof(Hammer_Lac), typeof(Hammer_rota), typeof(RotaZ) })
+        foreach (var t in new[] { typeof(CoinMap), typeof(KeyMap), typeof(Bonus_Map), typeof(Box_map), typeof(Hammer_Lac), typeof(Hammer_rota), typeof(RotaZ),
+                     typeof(Platform_Moving), typeof(PlatformPath), typeof(Shining), typeof(Init_ball), typeof(Active_obj), typeof(StartBanner) })
             ComponentTypes.MarkUnique(t);
         Assets.RegisterTemplate(coinPath, BuildCoin);
         Assets.RegisterTemplate(keyPath, BuildKey);
@@ -43,6 +61,11 @@ public static class MapPickupTemplates
         Assets.RegisterTemplate(cratesPath, BuildCrates);
         Assets.RegisterTemplate(hammerSwingPath, BuildHammerSwing);
         Assets.RegisterTemplate(hammerTurnPath, BuildHammerTurn);
+        Assets.RegisterTemplate(turnerZPath, BuildTurnerZ);
+        Assets.RegisterTemplate(platformPath, BuildPlatform);
+        Assets.RegisterTemplate(signPath, BuildShineSign);
+        Assets.RegisterTemplate(ballStandPath, BuildBallStand);
+        Assets.RegisterTemplate(bannerPath, BuildStartBanner);
     }
 
     static Material Shiny(string name, Color c)
@@ -171,6 +194,136 @@ public static class MapPickupTemplates
         var bar = Part(go, "Bar", cube, new Vector3(0f, 0.45f, 0f), new Vector3(5.5f, 0.5f, 0.5f), LevelLooks.Get(LevelLooks.Wall));
         bar.layer = 0;
         bar.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>A bar turning about its hub (the template's origin) across the course, in the plane at right
+    /// angles to the template's z: set the hub <see cref="TurnerHubHeight"/> above the floor, and the bar sweeps
+    /// down to just above it twice a turn.</summary>
+    public static GameObject BuildTurnerZ()
+    {
+        var go = new GameObject("Turner Z");
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        go.AddComponent<RotaZ>().speed = 45;
+        var cube = PartMeshes.Cube().ToMesh();
+        var stripes = LevelLooks.Get(LevelLooks.Blade);
+        var arm = TurnerHubHeight - 0.2f;
+        foreach (var (name, dir) in new[] { ("Blade 1", 1f), ("Blade 2", -1f) })
+        {
+            var blade = Part(go, name, cube, new Vector3(0f, dir * (arm / 2f + 0.2f), 0f), new Vector3(0.5f, arm - 0.4f, 0.4f), stripes);
+            blade.layer = 0;
+            blade.AddComponent<BoxCollider>();
+        }
+        var metal = LevelLooks.Get(LevelLooks.Metal);
+        Part(go, "Hub", Disc, Vector3.Zero, new Vector3(0.9f, 0.7f, 0.9f), metal, MathEx.Euler(90f, 0f, 0f)).layer = 0;
+        Part(go, "Cap", Disc, new Vector3(0f, 0f, -0.4f), new Vector3(0.5f, 0.15f, 0.5f), Shiny("Turner Cap", Gold), MathEx.Euler(90f, 0f, 0f)).layer = 0;
+        return go;
+    }
+
+    /// <summary>A deck that carries the ball to and fro (<see cref="PlatformPath"/>): its top lies
+    /// <see cref="PlatformTopBelow"/> under its origin, so placed at a floor's height it meets that floor flush.</summary>
+    public static GameObject BuildPlatform()
+    {
+        var go = new GameObject("Moving Platform");
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = PlatformSize;
+        box.center = new Vector3(0f, -PlatformTopBelow - PlatformSize.Y / 2f, 0f);
+        go.AddComponent<Platform_Moving>();
+        go.AddComponent<PlatformPath>();
+        var deck = Part(go, "Deck", PartMeshes.Cube().ToMesh(), box.center, PlatformSize, LevelLooks.Get(LevelLooks.Platform));
+        deck.layer = 0;
+        var rim = LevelLooks.Get(LevelLooks.Blade);
+        var cube = PartMeshes.Cube().ToMesh();
+        // striped edges under the deck's rim, so its ends read against the floors it meets
+        foreach (var x in new[] { -1f, 1f })
+            Part(go, "Edge " + (x < 0 ? "L" : "R"), cube, new Vector3(x * (PlatformSize.X / 2f - 0.1f), box.center.Y - 0.05f, 0f),
+                new Vector3(0.22f, PlatformSize.Y, PlatformSize.Z + 0.02f), rim).layer = 0;
+        return go;
+    }
+
+    /// <summary>An arrow board on a post whose face shines (<see cref="Shining"/>): its origin is the board's
+    /// centre, <see cref="SignHeight"/> above the floor, the arrows pointing up the board and the face towards −z.</summary>
+    public static GameObject BuildShineSign()
+    {
+        var go = new GameObject("Shine Sign");
+        var face = go.AddComponent<SpriteRenderer>();
+        var arrows = Assets.Load<Texture2D>("Textures/Ramp Arrows");
+        if (arrows is not null)
+            face.sprite = Sprite.Create(arrows, new Rect(0f, 0f, arrows.width, arrows.height), new Vector2(0.5f, 0.5f), arrows.width / 1.6f);
+        face.sharedMaterial = new Material(ShineShader) { name = "Shine Sign" };
+        go.AddComponent<Shining>();
+        var cube = PartMeshes.Cube().ToMesh();
+        var metal = LevelLooks.Get(LevelLooks.Metal);
+        Part(go, "Board", cube, new Vector3(0f, 0f, 0.08f), new Vector3(1.9f, 1.9f, 0.12f), Shiny("Sign Board", new Color(0.2f, 0.22f, 0.28f, 1f)));
+        Part(go, "Post", Disc, new Vector3(0f, -SignHeight / 2f - 0.2f, 0.2f), new Vector3(0.22f, SignHeight - 0.4f, 0.22f), metal);
+        Part(go, "Foot", Disc, new Vector3(0f, -SignHeight + 0.05f, 0.2f), new Vector3(0.6f, 0.1f, 0.6f), metal);
+        return go;
+    }
+
+    /// <summary>The balls a display may show: one per shop ball, in its look (the first the ball's own glass).</summary>
+    public static Template?[] DisplayBalls()
+    {
+        if (displayBalls is not null) return displayBalls;
+        var list = new Template?[MapTemplates.BallCount];
+        for (int i = 0; i < list.Length; i++)
+        {
+            int k = i;
+            list[i] = Template.FromBuilder("Map/DisplayBall" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), () => BuildDisplayBall(k));
+        }
+        return displayBalls = list;
+    }
+
+    static Template?[]? displayBalls;
+
+    static GameObject BuildDisplayBall(int skin)
+    {
+        var go = new GameObject("Display Ball " + skin.ToString(System.Globalization.CultureInfo.InvariantCulture)) { layer = LayerMask.IgnoreRaycast };
+        go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Sphere(CoreTemplates.BallRadius, 32, 20);
+        go.AddComponent<MeshRenderer>().sharedMaterial = MapTemplates.SkinMaterial(skin) ?? Shiny("Display Ball", Silver);
+        go.AddComponent<Rotate>().ball = true;
+        return go;
+    }
+
+    /// <summary>A pedestal showing a random ball of the shop (<see cref="Init_ball"/>), a new one each time it is
+    /// enabled; its origin is the pedestal's foot on the floor.</summary>
+    public static GameObject BuildBallStand()
+    {
+        var go = new GameObject("Ball Stand");
+        var stone = LevelLooks.Get(LevelLooks.Decoration);
+        var plinth = Part(go, "Plinth", Disc, new Vector3(0f, 0.45f, 0f), new Vector3(1.3f, 0.9f, 1.3f), stone);
+        plinth.layer = 0;
+        var c = plinth.AddComponent<CapsuleCollider>();
+        c.radius = 0.5f;
+        c.height = 1f;
+        c.direction = 1;
+        Part(go, "Rim", Disc, new Vector3(0f, 0.95f, 0f), new Vector3(1.45f, 0.1f, 1.45f), Shiny("Stand Rim", Gold)).layer = 0;
+        var top = new GameObject("Ball");
+        top.transform.SetParent(go.transform, false);
+        top.transform.localPosition = new Vector3(0f, 1f + CoreTemplates.BallRadius, 0f);
+        var show = go.AddComponent<Init_ball>();
+        show.Parent = top.transform;
+        show.listball = DisplayBalls();
+        return go;
+    }
+
+    /// <summary>A banner across the start on two posts that lifts away when the race begins and hides itself at
+    /// the end of its lift (<see cref="StartBanner"/>, <see cref="Active_obj"/>); its origin is the middle of the
+    /// line on the floor, 8 wide.</summary>
+    public static GameObject BuildStartBanner()
+    {
+        var go = new GameObject("Start Banner") { layer = LayerMask.IgnoreRaycast };
+        go.AddComponent<Active_obj>();
+        go.AddComponent<StartBanner>();
+        var cube = PartMeshes.Cube().ToMesh();
+        var metal = LevelLooks.Get(LevelLooks.Metal);
+        foreach (var x in new[] { -4f, 4f })
+            Part(go, "Post " + (x < 0 ? "L" : "R"), Disc, new Vector3(x, 1.6f, 0f), new Vector3(0.25f, 3.2f, 0.25f), metal);
+        Part(go, "Cloth", cube, new Vector3(0f, 2.6f, 0f), new Vector3(8f, 0.9f, 0.08f), LevelLooks.Get(LevelLooks.Gate), MathEx.Euler(0f, 0f, 90f))
+            .transform.localScale = new Vector3(0.9f, 8f, 0.08f);
+        Part(go, "Bar", Disc, new Vector3(0f, 3.1f, 0f), new Vector3(0.14f, 8.2f, 0.14f), Shiny("Banner Bar", Gold), MathEx.Euler(0f, 0f, 90f));
         return go;
     }
 

@@ -196,6 +196,26 @@ public class Active_obj : Component
     public void Active_false() => gameObject.SetActive(false);
 }
 
+/// <summary>A start banner: when the race begins it lifts away, and the end of its lift hides it through its
+/// <see cref="Active_obj"/>. A rebuilt map brings it back.</summary>
+public class StartBanner : Component
+{
+    public const float Rise = 4f;
+    public const float LiftTime = 0.8f;
+    [NonSerialized] bool lifting;
+
+    protected override void Update()
+    {
+        if (lifting || Game.gameState != GameState.Playing) return;
+        lifting = true;
+        this.TweenLocalMove(transform.localPosition + new Vector3(0f, Rise, 0f), LiftTime).SetEase(Ease.InCubic).SetTarget(this)
+            .OnComplete(() =>
+            {
+                if (this.IsAlive()) GetComponent<Active_obj>()?.Active_false();
+            });
+    }
+}
+
 /// <summary>Shows a random ball from its list under <see cref="Parent"/> each time it is enabled.</summary>
 public class Init_ball : Component
 {

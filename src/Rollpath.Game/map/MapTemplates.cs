@@ -156,6 +156,17 @@ public static partial class MapTemplates
         new(1f, 0.35f, 0.72f), new(0.91f, 0.91f, 0.94f), new(0.35f, 0.37f, 0.44f), new(0.54f, 0.35f, 0.07f),
     };
 
+    /// <summary>The look of ball skin <paramref name="i"/>: the ball's own glass for 0, else an opaque shell of
+    /// its colour with the glass's highlight.</summary>
+    public static Material? SkinMaterial(int i)
+    {
+        var glass = Assets.Load<Material>("Materials/Ball/Glass");
+        if (i <= 0) return glass;
+        var m = new Material("Lit") { color = skinColours[i % skinColours.Length] };
+        if (glass is not null) m.SetFloat("_Specular", glass.GetFloat("_Specular"));
+        return m;
+    }
+
     /// <summary>The ball skins in shop order under the player's ball: skin 0 is the ball's own glass look,
     /// the others an opaque shell of the ball's colour. The shop's preview turns the skins' holder.</summary>
     static void BuildBallSkins(GameUI ui)
@@ -166,7 +177,6 @@ public static partial class MapTemplates
         var holder = new GameObject("Skins");
         holder.transform.SetParent(ball.transform, false);
         var sphere = MeshPrimitives.Sphere(CoreTemplates.BallRadius * 1.02f, 32, 20);
-        var lit = Assets.Load<Material>("Materials/Ball/Glass");
         for (int i = 0; i < BallCount; i++)
         {
             var skin = new GameObject("Skin " + i.ToString(CultureInfo.InvariantCulture));
@@ -174,9 +184,7 @@ public static partial class MapTemplates
             if (i > 0)
             {
                 skin.AddComponent<MeshFilter>().sharedMesh = sphere;
-                var m = new Material("Lit") { color = skinColours[i % skinColours.Length] };
-                if (lit is not null) m.SetFloat("_Specular", lit.GetFloat("_Specular"));
-                skin.AddComponent<MeshRenderer>().sharedMaterial = m;
+                skin.AddComponent<MeshRenderer>().sharedMaterial = SkinMaterial(i);
             }
             skin.SetActive(i == 0);
             play.list_ball.Add(skin);

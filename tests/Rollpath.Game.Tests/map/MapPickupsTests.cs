@@ -190,14 +190,10 @@ public class MapPickupsTests : IDisposable
         owner.level_bonus = 1;
         gp.Init_Spin();
         var map = gp.level_cur!;
-        var deck = new GameObject("Deck");
-        deck.transform.SetParent(map.transform, false);
-        deck.transform.position = new Vector3(0f, -0.25f, 0f);
-        deck.AddComponent<BoxCollider>().size = new Vector3(4f, 0.5f, 4f);
-        deck.AddComponent<Rigidbody>().isKinematic = true;
-        deck.AddComponent<Platform_Moving>();
+        var deck = Assets.Instantiate(MapPickupTemplates.platformPath, map.transform)!;
+        deck.transform.localPosition = new Vector3(0f, 0.3f, 0f);
         body.useGravity = true;
-        body.position = new Vector3(0f, 0.6f, 0f);
+        body.position = new Vector3(0f, 0.85f, 0f);
         Steps(1);
         Game.gameState = GameState.Playing;
         Steps(20);
@@ -207,5 +203,158 @@ public class MapPickupsTests : IDisposable
         Assert.Same(holder, ball.transform.parent);
         Steps(2);
         Assert.True(ball.IsAlive());
+    }
+
+    /// <summary>A static floor of <paramref name="size"/> whose top is at y = 0, centred on <paramref name="centre"/>.</summary>
+    static void Floor(Vector3 centre, Vector3 size)
+    {
+        var f = new GameObject("Floor");
+        f.transform.position = centre - new Vector3(0f, size.Y / 2f, 0f);
+        f.AddComponent<BoxCollider>().size = size;
+    }
+
+    // along, across and up: the ball rides each way without slipping or sinking, and a platform waits at its start
+    // until the run begins, then stands where the race clock puts it
+    [Theory]
+    [InlineData(0f, 0f, 8f)]
+    [InlineData(6f, 0f, 0f)]
+    [InlineData(0f, 3f, 0f)]
+    public void AMovingPlatformCarriesTheBallOnTheRaceClock(float x, float y, float z)
+    {
+        var plat = Place(MapPickupTemplates.platformPath, Vector3.Zero);
+        var path = plat.GetComponent<PlatformPath>()!;
+        path.travel = new Vector3(x, y, z);
+        body.useGravity = true;
+        body.position = new Vector3(0f, 0.5f, 0f);
+        Game.gameState = GameState.ReadyToStart;
+        Steps(60);
+        Assert.Equal(Vector3.Zero, plat.transform.position);
+        Assert.NotSame(plat.transform, ball.transform.parent);
+
+        Game.gameState = GameState.Playing;
+        var onDeck = body.position - plat.transform.position;
+        float worst = 0f;
+        int leg = (int)((path.pause + path.travel.Length() / path.speed) / 0.02f) + 5;
+        for (int k = 0; k < leg; k++)
+        {
+            Steps(1);
+            Assert.True(Vector3.Distance(path.LocalAt(k * 0.02f), plat.transform.position) < 1e-4f);
+            worst = MathF.Max(worst, Vector3.Distance(body.position - plat.transform.position, onDeck));
+        }
+        Assert.True(Vector3.Distance(path.travel, plat.transform.position) < 1e-4f);
+        Assert.Same(plat.transform, ball.transform.parent);
+        // a rising deck presses into the ball by a few hundredths at most
+        Assert.True(worst < 0.1f, $"the ball slipped {worst} on the deck");
+    }
+
+    [Fact]
+    public void ABallThatRollsOffAMovingPlatformIsLetGo()
+    {
+        var plat = Place(MapPickupTemplates.platformPath, Vector3.Zero);
+        Floor(new Vector3(0f, -MapPickupTemplates.PlatformTopBelow, 5f), new Vector3(4f, 0.5f, 6f));
+        body.useGravity = true;
+        body.position = new Vector3(0f, 0.5f, 0f);
+        Game.gameState = GameState.Playing;
+        Steps(10);
+        Assert.Same(plat.transform, ball.transform.parent);
+        for (int i = 0; i < 60; i++)
+        {
+            body.velocity = new Vector3(0f, body.velocity.Y, 4f);
+            Steps(1);
+        }
+        Assert.True(body.position.Z > 3f && body.position.Y > 0.3f);
+        Assert.Same(holder, ball.transform.parent);
+    }
+
+    [Theory]
+    [InlineData(45)]
+    [InlineData(-45)]
+    public void TheZTurnerSweepsTheBallAsideAndLetsItPassBetweenItsBlades(int speed)
+    {
+        Floor(Vector3.Zero, new Vector3(12f, 0.5f, 12f));
+        var turner = Place(MapPickupTemplates.turnerZPath, new Vector3(0f, MapPickupTemplates.TurnerHubHeight, 0f)).GetComponent<RotaZ>()!;
+        turner.speed = speed;
+        body.useGravity = true;
+        // a ball waiting where the blade comes down, on the side it comes from
+        float side = speed > 0 ? 1.2f : -1.2f;
+        body.position = new Vector3(side, 0.5f, 0f);
+        Game.gameState = GameState.Playing;
+        Steps(1);
+        turner.angle = new Vector3(0f, 0f, speed > 0 ? -60f : 60f);
+        for (int i = 0; i < 100; i++) Steps(1);
+        Assert.True(MathF.Sign(body.position.X) == -MathF.Sign(side) || MathF.Abs(body.position.X) > MathF.Abs(side) + 0.5f,
+            $"the ball stood at {body.position}");
+        Assert.InRange(body.position.Y, 0.4f, 0.6f);
+
+        // with the blades across, the way under the hub is open: a ball rolls through and on
+        body.position = new Vector3(0f, 0.5f, -4f);
+        body.velocity = Vector3.Zero;
+        turner.angle = new Vector3(0f, 0f, 90f);
+        turner.speed = 0;
+        Steps(2);
+        for (int i = 0; i < 120; i++)
+        {
+            body.velocity = new Vector3(0f, body.velocity.Y, 4f);
+            Steps(1);
+        }
+        Assert.True(body.position.Z > 4f, $"the ball stood at {body.position}");
+    }
+
+    [Fact]
+    public void TheSignsSweepRunsItsTwoFloatsAndStartsAgainWhenShownAgain()
+    {
+        var sign = Place(MapPickupTemplates.signPath, new Vector3(3f, 2.4f, 0f));
+        world.host.Step(1, 0.1f);
+        var m = sign.GetComponent<SpriteRenderer>()!.sharedMaterial!;
+        Assert.Equal(MapPickupTemplates.ShineShader, m.shader.name);
+        Assert.Equal(0.2f, m.GetFloat("_Width"));
+        sign.GetComponent<Shining>()!.width = 0.3f;
+        var seen = new List<float>();
+        for (int i = 0; i < 30; i++) { world.host.Step(1, 0.1f); seen.Add(m.GetFloat("_TimeController")); }
+        // rises over the second, rests at 1 for a second, then sweeps again
+        Assert.InRange(seen[3], 0.35f, 0.65f);
+        Assert.Equal(1f, seen[12]);
+        Assert.Contains(seen.Skip(20), t => t < 0.5f);
+        Assert.Equal(0.3f, m.GetFloat("_Width"));
+
+        sign.SetActive(false);
+        float held = m.GetFloat("_TimeController");
+        world.host.Step(5, 0.1f);
+        Assert.Equal(held, m.GetFloat("_TimeController"));
+        sign.SetActive(true);
+        world.host.Step(1, 0.1f);
+        Assert.InRange(m.GetFloat("_TimeController"), 0f, 0.25f);
+    }
+
+    [Fact]
+    public void TheBallStandShowsOneShopBallAndAFreshCopyEachTimeItIsShown()
+    {
+        var stand = Place(MapPickupTemplates.ballStandPath, new Vector3(-4f, 0f, 0f)).GetComponent<Init_ball>()!;
+        Steps(1);
+        Assert.Equal(MapTemplates.BallCount, stand.listball.Length);
+        var first = stand.obj!;
+        Assert.Same(stand.Parent, first.transform.parent);
+        Assert.NotNull(first.GetComponent<MeshRenderer>()!.sharedMaterial);
+        stand.gameObject.SetActive(false);
+        stand.gameObject.SetActive(true);
+        Steps(1);
+        Assert.False(first.IsAlive());
+        Assert.Equal(1, stand.Parent!.childCount);
+        Assert.Same(stand.obj, stand.Parent.GetChild(0).gameObject);
+    }
+
+    [Fact]
+    public void TheStartBannerLiftsAwayWhenTheRaceBeginsAndHidesItself()
+    {
+        var banner = Place(MapPickupTemplates.bannerPath, new Vector3(0f, 0f, 2f));
+        Game.gameState = GameState.ReadyToStart;
+        world.host.Step(120, 1f / 60f);
+        Assert.True(banner.activeSelf);
+        Assert.Equal(0f, banner.transform.position.Y);
+        Game.gameState = GameState.Playing;
+        world.host.Step(30, 1f / 60f);
+        Assert.True(banner.activeSelf && banner.transform.position.Y > 0f);
+        world.host.Step(30, 1f / 60f);
+        Assert.False(banner.activeSelf);
     }
 }

@@ -49,6 +49,47 @@ public class MapTemplatesTests
     }
 }
 
+public class MapExtrasCheckTests
+{
+    const string Level = """
+        { "pieces": [ { "kind": "LevelStart", "width": 8 }, { "kind": "Floor", "position": [0, 0, 14], "length": 20, "width": 8 },
+          { "kind": "LevelFinish", "position": [0, 0, 27] } ] }
+        """;
+
+    [Fact]
+    public void The_checker_places_a_maps_extras_and_names_what_is_wrong_in_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("levelcheck-");
+        try
+        {
+            var level = Path.Combine(folder.FullName, "race77.level.json");
+            File.WriteAllText(level, Level);
+            var extras = Path.Combine(folder.FullName, "race77_extras.json");
+            const string good = """
+                { "name": "Extras", "children": [
+                  {"$template": "Map/TurnerZ", "position": [0, 3.2, 10], "components": [{"$type": "RotaZ", "speed": -30}]},
+                  {"$template": "Map/Platform", "position": [0, 0, 18], "components": [{"$type": "PlatformPath", "travel": [0, 0, 4], "speed": 1.5, "pause": 0.5}]},
+                  {"$template": "Map/ShineSign", "position": [4.5, 2.4, 6], "components": [{"$type": "Shining", "width": 0.3, "shiningTime": 0.8}]},
+                  {"$template": "Map/BallStand", "position": [-5, 0, 2]},
+                  {"$template": "Map/StartBanner", "position": [0, 0, 3]}
+                ] }
+                """;
+            File.WriteAllText(extras, good);
+            var output = new StringWriter();
+            Assert.Equal(0, LevelCheck.Program.Run(new[] { "--strict", level }, output));
+            Assert.Contains("race77.level.json: ok", output.ToString());
+
+            File.WriteAllText(extras, good.Replace("\"travel\"", "\"travle\"", StringComparison.Ordinal).Replace("Map/BallStand", "Map/BallStnad", StringComparison.Ordinal));
+            output = new StringWriter();
+            Assert.Equal(1, LevelCheck.Program.Run(new[] { "--strict", level }, output));
+            var text = output.ToString();
+            Assert.Contains("unknown field \"travle\" of PlatformPath", text);
+            Assert.Contains("Map/BallStnad", text);
+        }
+        finally { folder.Delete(true); }
+    }
+}
+
 public class MapSceneTests
 {
     [Fact]
