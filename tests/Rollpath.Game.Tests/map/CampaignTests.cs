@@ -78,9 +78,14 @@ public class CampaignTests : IDisposable
         // places 1 to 9, in the order of progress
         var entries = control.gameRecorderPlayer;
         Assert.Equal(Enumerable.Range(1, 9), entries.Select(e => e.number_racing));
-        // ranked on the progress written in the frame before: two rivals side by side may be a hair apart
-        for (int k = 1; k < entries.Count; k++)
-            Assert.True(entries[k - 1].Process >= entries[k].Process - 0.25f, $"race {level}: place {k} at {entries[k - 1].Process}, place {k + 1} at {entries[k].Process}");
+        // ranked on progress a frame or two old at the finish (the places are sorted before the rivals' progress
+        // of the frame is written, so a rival that fell just then still holds its place): two rivals side by
+        // side may be a hair apart
+        bool Ordered(Func<GameRecorderPlayer, float> at) =>
+            Enumerable.Range(1, entries.Count - 1).All(k => at(entries[k - 1]) >= at(entries[k]) - 0.25f);
+        float Back(int frames, GameRecorderPlayer e) => progressBefore.Count >= frames && progressBefore[^frames].TryGetValue(e, out float p) ? p : e.Process;
+        Assert.True(Ordered(e => Back(1, e)) || Ordered(e => Back(2, e)), $"race {level}: places out of the order of progress: "
+            + string.Join(", ", entries.Select(e => $"{e.number_racing}{(e.isplayer ? " player" : "")}{(e.Complete ? " done" : "")} {Back(2, e):F1}/{Back(1, e):F1}/{e.Process:F1}")));
         int place = ui.player!.number_racing;
 
         int coins = data.coin, cups = data.cup, rank = data.rankplayer;
@@ -224,6 +229,9 @@ public class CampaignTests : IDisposable
 
     /// <summary>Plays the race with the bot; the race's own time runs from the ball's first move to the gate,
     /// in every race of the scene load, not only its first.</summary>
+    /// <summary>Every ball's progress before each of the last frames of a race, the latest last.</summary>
+    readonly List<Dictionary<GameRecorderPlayer, float>> progressBefore = new();
+
     void PlayToTheFinish(GameObject level, string what)
     {
         var session = Game.GetInstance()!;
@@ -234,6 +242,8 @@ public class CampaignTests : IDisposable
         int frames = 0, moving = -1;
         for (; frames < 120 * 60 && Game.gameState != GameState.Finished; frames++)
         {
+            progressBefore.Add((TutorialRecordControl.Existing?.gameRecorderPlayer ?? new List<GameRecorderPlayer>()).ToDictionary(e => e, e => e.Process));
+            if (progressBefore.Count > 2) progressBefore.RemoveAt(0);
             bot.Frame(camera.currentAngleHorizontal);
             w.host.Step(1, 1f / 60f);
             if (moving < 0 && session.gameStarted) moving = frames;
