@@ -185,10 +185,15 @@ public sealed class Course
 
     // ---- height ----
 
+    /// <summary>The height above the cursor of a sloped piece that rises by <paramref name="rise"/>: its slab's top
+    /// lies half a floor's thickness below its box's top, so the box stands a quarter below the midpoint and the
+    /// slab meets both floors flush.</summary>
+    static float SlopeLift(float rise) => rise / 2 - 0.25f;
+
     /// <summary>A slope rising (or with a negative <paramref name="rise"/>, falling) over <paramref name="length"/>.</summary>
     public Course Slope(float length, float rise, bool slippery = false, float w = 0f)
     {
-        var s = Add("FloorSlope", rise >= 0 ? "Climb" : "Descent", P(0, rise / 2, length / 2), rise >= 0 ? 0 : 180);
+        var s = Add("FloorSlope", rise >= 0 ? "Climb" : "Descent", P(0, SlopeLift(rise), length / 2), rise >= 0 ? 0 : 180);
         if (slippery) s["tag"] = "slippery";
         s["length"] = Num(length);
         s["height"] = Num(MathF.Abs(rise) + 0.5f);
@@ -200,7 +205,7 @@ public sealed class Course
     /// <summary>A belt up a slope, carrying the ball up.</summary>
     public Course BeltUp(float length, float rise, float speed = 2f, float w = 4f)
     {
-        var s = Add("ConveyorSlope", "Belt Up", P(0, rise / 2, length / 2));
+        var s = Add("ConveyorSlope", "Belt Up", P(0, SlopeLift(rise), length / 2));
         s["length"] = Num(length);
         s["height"] = Num(rise + 0.5f);
         s["width"] = Num(w);
@@ -383,7 +388,7 @@ public sealed class Course
     /// <summary>A sloped platform climbing 2.5 over 8 that sways from side to side.</summary>
     public Course Sway(float sway = 0.6f, float speed = 0.8f)
     {
-        var p = Add("PlatformMobileSlope", "Swaying Ramp", P(0, 1.25f, 4f));
+        var p = Add("PlatformMobileSlope", "Swaying Ramp", P(0, SlopeLift(2.5f), 4f));
         p["length"] = 8;
         p["height"] = 3;
         p["width"] = 4.5;
@@ -395,13 +400,14 @@ public sealed class Course
         return this;
     }
 
-    /// <summary>A drawbridge on a hinge at the cursor, reaching to the ground 4 ahead.</summary>
+    /// <summary>A drawbridge on a hinge at the cursor, reaching to the ground 4 ahead: its hinge a quarter below the
+    /// floor (at floor height it stands proud), tilted so that it rests on the floor ahead.</summary>
     public Course Drawbridge()
     {
-        var p = Add("PlatformHinge", "Drawbridge", P(0, 0, 0));
+        var p = Add("PlatformHinge", "Drawbridge", P(0, -0.25f, 0));
         p["width"] = 4;
         p["platformLenght"] = 5;
-        p["platformAngle"] = 90;
+        p["platformAngle"] = 85;
         Move(4f);
         return this;
     }

@@ -3,9 +3,8 @@ using System.Globalization;
 namespace Rollpath.LevelGen;
 
 /// <summary>
-/// The laid-out courses of the levels from 7 to 54 that are not yet designed by hand, six to an arena, each arena
-/// with its own set of pieces and each level longer and harder than the one before (the last arena shorter and
-/// denser). A level designed by hand leaves this list; its file is no longer written by the tool.
+/// Draft courses laid out from segments, for a designer to look at and play before laying a level by hand.
+/// Every shipped level is designed by hand; no draft is written among them.
 /// </summary>
 public static class Recipes
 {
@@ -32,23 +31,13 @@ public static class Recipes
         return name + "/" + name + ".level.json";
     }
 
+    /// <summary>The drafts. A level drafted here is laid out again by hand before it ships; its recipe then
+    /// leaves the list.</summary>
     public static readonly IReadOnlyList<Recipe> All = new Recipe[]
     {
-        // ---- arena 3, beltworks: belts, belts uphill, counter belts, ice ----
-
-        // ---- arena 4, rail yard: logs, rails, kickers, drops, quarter pipes ----
-
-        // ---- arena 5, sky gardens: fading bridges, see-saws, shuttles, swaying ramps, drawbridges ----
-
-        // ---- arena 6, workshop: crates, rollers, fans, trampolines, camera views ----
-
-        // ---- arena 7, firing range: portal lanes, chutes, side guns ----
-
-        // ---- arena 8, frozen works: ice with belts, platforms and launchers ----
-        new(46, 3, "Frozen works. A drawbridge off the ice, a swaying ramp and a lane by the belt.", c => c
-            .Floor(8).Ice(16).Check().Sway().Floor(6).Drawbridge().Ice(14).Right().Belt(14, 2.5f).Gauntlet(16, l => l.Lane(8)).Check()
-            .Left().Ice(14).Shuttle().Floor(6).Check().Slope(10, -2.5f, slippery: true).Floor(10)),
-
-        // ---- arena 9, grand tour: every family, short and dense ----
+        // a short course to start a draft from: railed ice, a climb, a belt, a drawbridge, a shuttle, a descent
+        new(90, 1, "A draft: ice, a climb to a belt, a drawbridge and a shuttle, an icy descent.", c => c
+            .Floor(8).Ice(12).Slope(10, 2.5f).Floor(4).Check().Right().Belt(12, 2f).Drawbridge().Floor(6)
+            .Left().Floor(4).Shuttle().Floor(6).Check().Slope(10, -2.5f, slippery: true).Floor(8)),
     };
 }

@@ -33,10 +33,8 @@ public static class EconomySettings
     /// <summary>
     /// The five-point time of each level in whole seconds (index = level number − 1): the time of the human
     /// model's best tries with <see cref="fivePointMargin"/> on top, rounded up, as <c>tools/PlayCheck</c> suggests
-    /// it. Levels 4 to 6 and the designed levels of the later arenas hold the model's times; the levels that still
-    /// come from the level generator's recipes hold the play-through bot's times of their generated files until
-    /// they are designed and checked; levels 1 to 3 keep their given rows (their entries are
-    /// those rows' five-point times). Replace an entry with PlayCheck's suggestion whenever a level file changes.
+    /// it. Levels 4 to 54 hold the model's times (a level of <see cref="tunedRows"/> keeps its row); levels 1 to 3
+    /// keep their given rows (their entries are those rows' five-point times). Replace an entry with PlayCheck's suggestion whenever a level file changes.
     /// </summary>
     public static readonly ReadOnlyCollection<float> levelFivePointTimes = Array.AsReadOnly(new float[]
     {
@@ -55,7 +53,7 @@ public static class EconomySettings
         // arena 7, firing range: levels 37 to 42
         55, 64, 73, 60, 82, 87,
         // arena 8, frozen works: levels 43 to 48
-        67, 86, 84, 96, 57, 92,
+        67, 82, 84, 87, 57, 89,
         // arena 9, grand tour: levels 49 to 54
         42, 42, 47, 46, 54, 28,
     });

@@ -66,16 +66,15 @@ public class ArenaContentTests
         Assert.Empty(firstArena.Except(later).Except(new[] { "BallSpawnPoint", "PipeCorner" }));
     }
 
-    /// <summary>No designed level among 7 to 54 lays a run of eight piece kinds (in file order) that it or another
-    /// of them lays elsewhere: a recipe repeated. The levels still laid out by the generator are left out.</summary>
+    /// <summary>No level among 7 to 54 lays a run of eight piece kinds (in file order) that it or another of them
+    /// lays elsewhere: a recipe repeated.</summary>
     [Fact]
     public void NoDesignedLevelRepeatsARunOfEightPieceKinds()
     {
         const int run = 8;
-        var generated = Rollpath.LevelGen.Recipes.All.Select(r => r.number).ToHashSet();
         var seen = new Dictionary<string, (int level, int at)>();
         var repeats = new List<string>();
-        foreach (int n in Enumerable.Range(7, 48).Where(n => !generated.Contains(n)))
+        foreach (int n in Enumerable.Range(7, 48))
         {
             var kinds = Read(n).pieces.Select(p => p.kind.name).ToList();
             for (int i = 0; i + run <= kinds.Count; i++)
