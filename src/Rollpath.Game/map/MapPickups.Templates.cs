@@ -88,6 +88,14 @@ public static class MapPickupTemplates
         return go;
     }
 
+    /// <summary>The root of a moving obstacle: its kinematic body is moved, so what it meets is pushed.</summary>
+    static GameObject KinematicRoot(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        return go;
+    }
+
     static Mesh Disc => PartMeshes.Cylinder("Coin", 28, capsSubMesh: 0).ToMesh();
 
     /// <summary>A gold disc standing on its edge in a trigger capsule.</summary>
@@ -163,9 +171,7 @@ public static class MapPickupTemplates
     /// <summary>A hammer hanging from its pivot (the template's origin), swinging across the course.</summary>
     public static GameObject BuildHammerSwing()
     {
-        var go = new GameObject("Hammer Swing");
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        var go = KinematicRoot("Hammer Swing");
         var hammer = go.AddComponent<Hammer_Lac>();
         hammer.hoz = true;
         // the local direction that hangs straight down at the middle of the swing
@@ -184,9 +190,7 @@ public static class MapPickupTemplates
     /// <summary>A bar turning about its vertical post, sweeping the floor.</summary>
     public static GameObject BuildHammerTurn()
     {
-        var go = new GameObject("Hammer Turn");
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        var go = KinematicRoot("Hammer Turn");
         go.AddComponent<Hammer_rota>().speed = 60;
         var metal = LevelLooks.Get(LevelLooks.Metal);
         var cube = PartMeshes.Cube().ToMesh();
@@ -202,9 +206,7 @@ public static class MapPickupTemplates
     /// down to just above it twice a turn.</summary>
     public static GameObject BuildTurnerZ()
     {
-        var go = new GameObject("Turner Z");
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        var go = KinematicRoot("Turner Z");
         go.AddComponent<RotaZ>().speed = 45;
         var cube = PartMeshes.Cube().ToMesh();
         var stripes = LevelLooks.Get(LevelLooks.Blade);
@@ -225,9 +227,7 @@ public static class MapPickupTemplates
     /// <see cref="PlatformTopBelow"/> under its origin, so placed at a floor's height it meets that floor flush.</summary>
     public static GameObject BuildPlatform()
     {
-        var go = new GameObject("Moving Platform");
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        var go = KinematicRoot("Moving Platform");
         var box = go.AddComponent<BoxCollider>();
         box.size = PlatformSize;
         box.center = new Vector3(0f, -PlatformTopBelow - PlatformSize.Y / 2f, 0f);
