@@ -163,17 +163,13 @@ public partial class GamePlay : Singleton<GamePlay>
         level_cur = PlaceMap(SpinPath(Game_Manager.Instance?.level_bonus ?? 1));
     }
 
-    /// <summary>The race map that stands for map <paramref name="map"/>: itself when the store has it, else the
-    /// shipped maps in turn (1, 2, ... n, 1, ...), so a map number beyond the shipped ones still races.</summary>
+    /// <summary>Race map <paramref name="map"/> when the store has it; a map the store lacks (a damaged install)
+    /// races map 1, with an error line, so the map front end still runs.</summary>
     public static int ShippedRaceMap(int map)
     {
         if (map >= 1 && Assets.Exists<Template>(RacePath(map))) return map;
-        int count = 0;
-        while (count < 1000 && Assets.Exists<Template>(RacePath(count + 1))) count++;
-        if (count == 0) return map;
-        int shipped = ((Math.Max(1, map) - 1) % count) + 1;
-        Log.Info("GamePlay: no map " + map.ToString(CultureInfo.InvariantCulture) + "; racing map " + shipped.ToString(CultureInfo.InvariantCulture));
-        return shipped;
+        Log.Error("GamePlay: no map " + map.ToString(CultureInfo.InvariantCulture) + " in the store; racing map 1");
+        return 1;
     }
 
     public const string BonusPath = "Levels/lvbonus";

@@ -21,10 +21,6 @@ public class CampaignTests : IDisposable
     /// <summary>The random state the spin is drawn from.</summary>
     const int SpinSeed = 21;
 
-    /// <summary>Races 1 to <c>level_loop</c> + 1 once every map ships (the last one is the first repeat of the
-    /// map-number rule); while fewer ship, one race per shipped map and one more, which the rule sends round.</summary>
-    static int Races(int shipped, int levelLoop) => shipped >= levelLoop ? levelLoop + 1 : shipped + 1;
-
     [Fact]
     public void Races_a_spin_wheel_level_and_the_bonus_map_pay_as_placed_and_survive_a_relaunch()
     {
@@ -35,9 +31,8 @@ public class CampaignTests : IDisposable
         gm = w.manager = Game_Manager.Instance!;
         Assert.Equal(StateGame.menu, gm.stategame);
 
-        int shipped = 0;
-        while (Assets.Exists<Template>(GamePlay.RacePath(shipped + 1))) shipped++;
-        int races = Races(shipped, gm.level_loop);
+        // every map once, then the first repeat of the map-number rule
+        int races = gm.level_loop + 1;
         for (int level = 1; level <= races; level++) Race(level);
 
         SpinWheelLevel();
@@ -62,7 +57,7 @@ public class CampaignTests : IDisposable
         Assert.Equal(level, data.level);
         Assert.True(ui.MenuUI!.activeSelf, "race " + level + " does not start from the map menu");
         var gp = GamePlay.Existing!;
-        int map = GamePlay.ShippedRaceMap(Game_Manager.MapNumber(level, gm.level_loop));
+        int map = Game_Manager.MapNumber(level, gm.level_loop);
         Assert.Equal("race" + map, gp.level_cur!.mapName);
 
         // the second race ends at the chests: three keys held

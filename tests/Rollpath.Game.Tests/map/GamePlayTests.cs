@@ -159,27 +159,19 @@ public class GamePlayTests : IDisposable
             Assert.False(r.playerAI.img_Crown!.activeSelf);
         });
 
-        // a map number beyond the shipped maps races a shipped one; the rivals replay its runs
-        owner.data.level = ShippedRaceMaps() + 2;
+        // past the loop the map number starts again at map 20; the rivals replay that map's runs
+        owner.data.level = owner.level_loop + 1;
         run.gamePlay.InitMap();
-        Assert.Equal("race2", run.gamePlay.level_cur!.mapName);
+        Assert.Equal("race20", run.gamePlay.level_cur!.mapName);
         run.Frames(2);
         TutorialRecordControl.Existing!.PlayFromResources();
-        Assert.All(rivals, r => Assert.Equal("Recordings/2_" + r.idata, r.playerAI!.assetPath));
+        Assert.All(rivals, r => Assert.Equal("Recordings/20_" + r.idata, r.playerAI!.assetPath));
 
         // on a level without recordings the rivals sit the race out
         run.gamePlay.Init_Spin();
         run.Frames(2);
         TutorialRecordControl.Existing!.PlayFromResources();
         Assert.All(rivals, r => Assert.False(r.playerAI!.gameObject.activeSelf));
-    }
-
-    /// <summary>The race maps the store ships, race1 upwards without a gap.</summary>
-    static int ShippedRaceMaps()
-    {
-        int n = 0;
-        while (n < 1000 && Assets.Exists<Template>(GamePlay.RacePath(n + 1))) n++;
-        return n;
     }
 
     [Fact]
@@ -196,14 +188,10 @@ public class GamePlayTests : IDisposable
         gp.InitMap();
         Assert.Null(gp.level_cur);
         owner.Racemap = true;
-        int shipped = ShippedRaceMaps();
-        Assert.InRange(shipped, 5, 40);
-        Assert.Equal(shipped, GamePlay.ShippedRaceMap(shipped));
-        if (shipped < 40)
-        {
-            Assert.Equal(1, GamePlay.ShippedRaceMap(shipped + 1));
-            Assert.Equal((39 - 1) % shipped + 1, GamePlay.ShippedRaceMap(39));
-        }
+        // every map the loop counts ships; a missing one races map 1 and says so
+        for (int map = 1; map <= owner.level_loop; map++) Assert.Equal(map, GamePlay.ShippedRaceMap(map));
+        Assert.Equal(1, GamePlay.ShippedRaceMap(owner.level_loop + 1));
+        Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map 41 in the store", StringComparison.Ordinal));
         Assert.Null(gp.PlaceMap("Levels/race999"));
         Assert.Contains(run.world.log.AtLeast(LogLevel.Error), l => l.Contains("no map at Levels/race999", StringComparison.Ordinal));
     }
