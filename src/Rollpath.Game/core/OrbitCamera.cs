@@ -49,6 +49,9 @@ public class OrbitCamera : Singleton<OrbitCamera>, ISessionCamera, IBallCamera
     public bool lateralView = false;
     public bool inAirView = false;
     public bool inAirViewAscending = true;
+    /// <summary>Below this speed the ball is at rest for the camera's pitch.</summary>
+    public const float RestSpeed = 0.05f;
+
     /// <summary>Written by the ball: held at the base pitch while it touches a vertical-lock surface.</summary>
     public bool lockVertical = false;
     [NonSerialized] public bool freezed;
@@ -370,9 +373,9 @@ public class OrbitCamera : Singleton<OrbitCamera>, ISessionCamera, IBallCamera
         float speed = v.Length();
 
         float pitch = Math.Clamp(90f - MathEx.Angle(Up, targetDirection), -60f, 90f);
-        // the heading of a ball at rest is the jitter of its contacts, often straight up or down: below one unit
-        // a second its slope counts only in proportion, or the camera sinks under the track behind a resting ball
-        if (customBehaviour.Length == 0) pitch *= Math.Clamp(speed, 0f, 1f);
+        // a ball that came to rest keeps the heading of its last settling bounce, often straight up or down: at
+        // rest its slope does not count, or the camera sinks under the track behind it
+        if (customBehaviour.Length == 0 && speed < RestSpeed) pitch = 0f;
         targetDirection.Y = 0f;
         // a direction straight up or down has no yaw: keep the one the camera has
         float yaw = targetDirection.LengthSquared() > 1e-12f ? Yaw(targetDirection) : angleHorizontal - (lateralView ? 80f : 0f);

@@ -133,16 +133,15 @@ public class OrbitCameraTests
     [Theory]
     [InlineData(0.002f, 90f)]
     [InlineData(0.002f, -60f)]
-    [InlineData(0.5f, 40f)]
-    public void ABallAtRestOrCreepingDoesNotTipTheCameraByItsHeading(float speed, float headingPitch)
+    [InlineData(0.04f, 90f)]
+    public void ABallAtRestDoesNotTipTheCameraByTheHeadingOfItsLastBounce(float speed, float headingPitch)
     {
-        // a ball held against a kerb: its contacts jitter, and the heading follows the jitter
+        // a ball settled against a kerb: the last bounce left its heading straight up or down
         using var c = new CameraWorld();
         var dir = new Vector3(0, MathF.Sin(headingPitch * MathEx.Deg2Rad), MathF.Cos(headingPitch * MathEx.Deg2Rad));
         c.Drive(dir * speed);
         c.Frames(1200);
-        float expected = ConfigParams.camAngleVertical - headingPitch * speed;
-        Assert.Equal(expected, c.orbit.currentAngleVertical, 0);
+        Assert.Equal(ConfigParams.camAngleVertical, c.orbit.currentAngleVertical, 0);
         Assert.True(c.orbit.transform.position.Y > c.ball.transform.position.Y, "the camera stays above the ball");
     }
 
