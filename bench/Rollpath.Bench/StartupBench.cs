@@ -57,7 +57,8 @@ public static class StartupBench
                 finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
             }
             Console.WriteLine(Line("first input frame, " + way.label, logged, "s", Target, format: "F3"));
-            Console.WriteLine(string.Format(inv, "{0,-44} median {1:F3} s (launch to the log line, as the benchmark saw it)", "", Quantile(seen, 0.5)));
+            if (seen.Count > 0)
+                Console.WriteLine(string.Format(inv, "{0,-44} median {1:F3} s (launch to the log line, as the benchmark saw it)", "", Quantile(seen, 0.5)));
             if (cpu.Count > 0)
                 Console.WriteLine(string.Format(inv, "{0,-44} median {1:F3} s of the main thread's CPU to the log line (less hit by a busy machine)", "", Quantile(cpu, 0.5)));
         }
