@@ -16,9 +16,13 @@ public static class Figures
         return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
-    /// <summary>One figure: median, p99 and max of the runs, then the target and whether the median meets it.</summary>
+    /// <summary>One figure: median, p99 and max of the runs, then the target and whether the median meets it.
+    /// Without a single run it says so, and never that the target is met.</summary>
     public static string Line(string what, IReadOnlyCollection<double> values, string unit, double target, bool atMost = true, string format = "F1", string over = "runs")
     {
+        if (values.Count == 0)
+            return string.Format(inv, "{0,-44} no figure: not one of the {1} gave a value   target {2} {3} {4}: NOT MEASURED",
+                what, over, atMost ? "<=" : ">=", target.ToString("0.###", inv), unit);
         double median = Quantile(values, 0.5);
         bool met = atMost ? median <= target : median >= target;
         return string.Format(inv, "{0,-44} median {1} {6}  p99 {2} {6}  max {3} {6}  over {4} {9}   target {5} {7} {6}: {8}",

@@ -12,8 +12,9 @@ namespace Rollpath.Bench;
 /// of the same one in that process. Levels load as <c>--level N</c> and the menu do (<c>Game.LoadLevel</c>, then
 /// the respawn); maps as the map front end places them (the map file and its extras, then the session's start).
 /// The time is the wall time of the frames the load spans, stepped back to back at 1/60 s of game time. The
-/// heaviest level or map by first load is run again for the figures. Options: --repeat N (5 first loads of the
-/// heaviest), --warm N (5 warm loads a process), --only level:N|map:Levels/NAME (one, in this process).
+/// three slowest by first load and the three by warm load are run again, and the one with the slowest median gives
+/// the figures. Options: --repeat N (5 first loads of each of them), --warm N (5 warm loads a process),
+/// --only level:N|map:Levels/NAME (one, in this process).
 /// </summary>
 public static class LoadBench
 {
@@ -47,19 +48,26 @@ public static class LoadBench
         }
         if (first.Count == 0) return 1;
 
-        var heaviest = first.MaxBy(kv => kv.Value).Key;
-        var heaviestWarm = warmAll.MaxBy(kv => Quantile(kv.Value, 0.5)).Key;
-        var firsts = new List<double> { first[heaviest] };
-        var warms = new List<double>(warmAll[heaviestWarm]);
-        for (int r = 1; r < repeat; r++)
-        {
-            var (_, output) = RunSelf("load", "--only", heaviest, "--warm", warm.ToString(inv));
-            foreach (var l in Tagged(output, Tag))
-                if (l.StartsWith("first ", StringComparison.Ordinal)) firsts.Add(double.Parse(l.Split(' ')[1], inv));
-            if (heaviestWarm == heaviest)
+        // one load on a busy machine can be slow by chance: the three slowest by first load and by warm load are
+        // run again, and the heaviest is the one with the slowest median
+        var candidates = first.OrderByDescending(kv => kv.Value).Take(3).Select(kv => kv.Key)
+            .Concat(warmAll.OrderByDescending(kv => Quantile(kv.Value, 0.5)).Take(3).Select(kv => kv.Key)).Distinct().ToList();
+        var firstsOf = candidates.ToDictionary(c => c, c => new List<double> { first[c] });
+        var warmsOf = candidates.ToDictionary(c => c, c => new List<double>(warmAll[c]));
+        foreach (var c in candidates)
+            for (int r = 1; r < repeat; r++)
+            {
+                var (_, output) = RunSelf("load", "--only", c, "--warm", warm.ToString(inv));
                 foreach (var l in Tagged(output, Tag))
-                    if (l.StartsWith("warm ", StringComparison.Ordinal)) warms.Add(double.Parse(l.Split(' ')[1], inv));
-        }
+                {
+                    if (l.StartsWith("first ", StringComparison.Ordinal)) firstsOf[c].Add(double.Parse(l.Split(' ')[1], inv));
+                    if (l.StartsWith("warm ", StringComparison.Ordinal)) warmsOf[c].Add(double.Parse(l.Split(' ')[1], inv));
+                }
+            }
+        var heaviest = candidates.MaxBy(c => Quantile(firstsOf[c], 0.5))!;
+        var heaviestWarm = candidates.MaxBy(c => Quantile(warmsOf[c], 0.5))!;
+        var firsts = firstsOf[heaviest];
+        var warms = warmsOf[heaviestWarm];
         Console.WriteLine();
         Console.WriteLine($"heaviest by first load: {heaviest}; by warm load: {heaviestWarm}");
         Console.WriteLine(Line("first load of a process, " + heaviest, firsts, "ms", 100));

@@ -39,6 +39,7 @@ public static class StartupBench
             if (!string.IsNullOrEmpty(only) && only != way.name) continue;
             var logged = new List<double>();
             var seen = new List<double>();
+            var cpu = new List<double>();
             for (int r = 0; r < runs; r++)
             {
                 var dir = Path.Combine(Path.GetTempPath(), $"rollpath-startup-{Environment.ProcessId}-{way.name}-{r}");
@@ -46,22 +47,27 @@ public static class StartupBench
                 try
                 {
                     if (way.consent) StoredConsent.Write(dir);
-                    var (fromLog, fromLaunch, what) = Launch(exe, dir, way.args);
+                    var (fromLog, fromLaunch, cpuSeconds, what) = Launch(exe, dir, way.args);
                     if (fromLog < 0) { failed++; Console.WriteLine($"{way.label}: run {r + 1} logged no first input frame"); continue; }
                     if (r == 0) Console.WriteLine($"{way.label}: the game logged: {what}");
                     logged.Add(fromLog);
                     seen.Add(fromLaunch);
+                    if (cpuSeconds >= 0) cpu.Add(cpuSeconds);
                 }
                 finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
             }
             Console.WriteLine(Line("first input frame, " + way.label, logged, "s", Target, format: "F3"));
-            Console.WriteLine(string.Format(inv, "{0,-44} median {1:F3} s (launch to the log line, as the benchmark saw it)", "", Quantile(seen, 0.5)));
+            if (seen.Count > 0)
+                Console.WriteLine(string.Format(inv, "{0,-44} median {1:F3} s (launch to the log line, as the benchmark saw it)", "", Quantile(seen, 0.5)));
+            if (cpu.Count > 0)
+                Console.WriteLine(string.Format(inv, "{0,-44} median {1:F3} s of the main thread's CPU to the log line (less hit by a busy machine)", "", Quantile(cpu, 0.5)));
         }
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Runs the game until it logs its first input frame; the logged seconds and the seconds seen here, or -1.</summary>
-    static (double logged, double seen, string line) Launch(string exe, string dataDir, string[] extra)
+    /// <summary>Runs the game until it logs its first input frame; the logged seconds, the seconds seen here and
+    /// the CPU seconds its main thread had used by then, or -1.</summary>
+    static (double logged, double seen, double cpu, string line) Launch(string exe, string dataDir, string[] extra)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("--data-dir");
@@ -76,7 +82,7 @@ public static class StartupBench
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
-        double logged = -1, seen = -1;
+        double logged = -1, seen = -1, cpu = -1;
         string found = "";
         var deadline = DateTime.UtcNow.AddSeconds(30);
         try
@@ -88,6 +94,7 @@ public static class StartupBench
                 int at = line.IndexOf(FirstInputFrame.LogPrefix, StringComparison.Ordinal);
                 if (at < 0) continue;
                 seen = watch.Elapsed.TotalSeconds;
+                cpu = CpuSeconds(p.Id);
                 found = line[at..];
                 var rest = line[(at + FirstInputFrame.LogPrefix.Length)..];
                 if (double.TryParse(rest.Split(' ')[0], System.Globalization.NumberStyles.Float, inv, out var s)) logged = s;
@@ -99,6 +106,19 @@ public static class StartupBench
             if (!p.HasExited) p.Kill();
             p.WaitForExit();
         }
-        return (logged, seen, found);
+        return (logged, seen, cpu, found);
+    }
+
+    /// <summary>User and system CPU seconds of a process's main thread from /proc (clock ticks at 100 Hz), -1 where
+    /// unreadable. The rasterizer's worker threads are left out: they spin while they wait.</summary>
+    static double CpuSeconds(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/task/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], inv) + long.Parse(fields[12], inv)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return -1; }
     }
 }

@@ -331,21 +331,39 @@ public static class ComponentTypes
 {
     static readonly Dictionary<string, Type?> byName = new(StringComparer.Ordinal);
     static readonly HashSet<Type> unique = new();
+    // the component types of the assemblies looked through so far, in load order
+    static readonly List<Type> known = new();
+    static readonly HashSet<Assembly> scanned = new();
 
     public static Type? Find(string name)
     {
         lock (byName)
         {
             if (byName.TryGetValue(name, out var t)) return t;
-            var matches = AppDomain.CurrentDomain.GetAssemblies()
-                .Where(a => !a.IsDynamic)
-                .SelectMany(a => { try { return a.GetTypes(); } catch (ReflectionTypeLoadException e) { return e.Types.Where(x => x is not null)!; } })
-                .Where(x => x is not null && typeof(Component).IsAssignableFrom(x) && !x.IsAbstract && (x.FullName == name || x.Name == name))
-                .ToList();
-            t = matches.FirstOrDefault(x => x!.FullName == name) ?? matches.FirstOrDefault();
+            ScanNewAssemblies();
+            var matches = known.Where(x => x.FullName == name || x.Name == name).ToList();
+            t = matches.FirstOrDefault(x => x.FullName == name) ?? matches.FirstOrDefault();
             if (matches.Count > 1 && t!.FullName != name) Log.Warning($"Component type name \"{name}\" is ambiguous; using {t.FullName}");
             byName[name] = t;
             return t;
+        }
+    }
+
+    /// <summary>Adds the component types of assemblies loaded since the last look. Only the engine's own assembly
+    /// and those that reference it can hold components, so the framework's and the libraries' types are never loaded.</summary>
+    static void ScanNewAssemblies()
+    {
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (a.IsDynamic || !scanned.Add(a)) continue;
+            if (a != engine && !a.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+            Type?[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var x in types)
+                if (x is not null && typeof(Component).IsAssignableFrom(x) && !x.IsAbstract) known.Add(x);
         }
     }
 
