@@ -86,7 +86,7 @@ public sealed class RaylibBackend : IEngineSystem
         // a scripted input attached to the engine is the whole input: the two would each apply a frame, and
         // a touch held by the script would begin anew every frame
         if (engine.GetSystem<InputSimulator>() is not null) return;
-        input.Poll(engine.lastFrameEnd);
+        input.Poll();
         if (Input.GetKeyDown(KeyCode.F12)) RequestScreenshot();
     }
 

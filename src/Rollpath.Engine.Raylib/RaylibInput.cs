@@ -16,7 +16,7 @@ internal sealed class RaylibInput : IDisposable
     readonly InputFrame frame = new();
     bool cursorHidden, cursorLocked;
     readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
-    readonly long created = System.Diagnostics.Stopwatch.GetTimestamp();
+    readonly System.Diagnostics.Stopwatch sincePoll = System.Diagnostics.Stopwatch.StartNew();
     const double StaleAfter = 0.5;
 
     static (KeyboardKey, KeyCode)[] BuildKeyMap()
@@ -60,8 +60,7 @@ internal sealed class RaylibInput : IDisposable
         return KeyboardKey.Null;
     }
 
-    /// <param name="lastFrameEnd">When the engine's previous frame ended (0 before the first).</param>
-    public void Poll(long lastFrameEnd)
+    public void Poll()
     {
         frame.Clear();
         int h = GetScreenHeight();
@@ -75,7 +74,7 @@ internal sealed class RaylibInput : IDisposable
             frame.mousePressed[b] = IsMouseButtonPressed(buttons[b]);
             frame.mouseReleased[b] = IsMouseButtonReleased(buttons[b]);
         }
-        RecoverQuickClicks(lastFrameEnd);
+        RecoverQuickClicks();
         // The left button is the first touch; a click within one frame still shows as a touch for that frame.
         if (frame.mouseHeld[0] || frame.mousePressed[0]) frame.contacts.Add((0, pos, false));
 
@@ -100,13 +99,13 @@ internal sealed class RaylibInput : IDisposable
 
     /// <summary>A press and release that both reached raylib within one poll leave its button state as it was:
     /// the X server's own count of them brings such a click back as a press and release in this frame.</summary>
-    void RecoverQuickClicks(long lastFrameEnd)
+    void RecoverQuickClicks()
     {
         if (clicks is null) return;
         clicks.Drain();
-        // what came while the engine ran no frames at all (an idle host) was not meant for this window; a click
-        // during a long frame (a collection, a load) was made on the frame the player saw, and counts
-        bool stale = System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd > 0 ? lastFrameEnd : created).TotalSeconds > StaleAfter;
+        // what came while this window was not polled at all (a stalled or idle host) was not meant for it
+        bool stale = sincePoll.Elapsed.TotalSeconds > StaleAfter;
+        sincePoll.Restart();
         for (int b = 0; b < 3; b++)
         {
             if (stale || frame.mouseHeld[b] || frame.mousePressed[b] || frame.mouseReleased[b]) { clicks.Clear(b); continue; }

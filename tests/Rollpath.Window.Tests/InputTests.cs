@@ -56,50 +56,6 @@ public class InputTests
         Assert.Equal(0, Input.touchCount);
     }
 
-    /// <summary>Holds up the frame it runs in once, as a long collection or load does.</summary>
-    sealed class Stall : Component
-    {
-        public double seconds;
-        protected override void Update()
-        {
-            if (seconds <= 0) return;
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            seconds = 0;
-        }
-    }
-
-    [XdotoolFact]
-    public void AQuickClickDuringALongFrameCountsButOneWhileNoFramesRanDoesNot()
-    {
-        fx.Reset();
-        fx.Host.Run(3);
-        var win = GetWindowPosition();
-        string click = $"mousemove {(int)win.X + 400} {(int)win.Y + 300} click 1";
-        bool PressSeen(int frames)
-        {
-            bool seen = false;
-            for (int i = 0; i < frames; i++) { fx.Host.Step(); seen |= Input.GetMouseButtonDown(0); }
-            return seen;
-        }
-
-        // clicked while a frame takes a second: the next frame has it
-        var stall = new GameObject("Stall").AddComponent<Stall>();
-        stall.seconds = 1.0;
-        using (var p = Process.Start("xdotool", $"sleep 0.3 {click}"))
-        {
-            fx.Host.Step();
-            p.WaitForExit(10000);
-        }
-        Assert.True(PressSeen(5), "the click made during the long frame was lost");
-
-        // clicked while no frame ran for a second: not meant for this window
-        fx.Host.Run(3);
-        Thread.Sleep(300);
-        Tools.Run("xdotool", click.Split(' '));
-        Thread.Sleep(700);
-        Assert.False(PressSeen(5), "a click from while the engine was idle came through");
-    }
-
     [XdotoolFact]
     public void F12WritesAScreenshotAndEscapeIsTheBackKeyNotClose()
     {

@@ -310,10 +310,6 @@ public sealed class Engine
 
     // ---- the frame ----
 
-    /// <summary>When the last frame's work ended (<see cref="Stopwatch"/> ticks; 0 before the first): the time
-    /// since then is how long the engine has been idle rather than busy.</summary>
-    public long lastFrameEnd { get; private set; }
-
     /// <summary>Runs one frame with the time read from the clock.</summary>
     public void Frame()
     {
@@ -321,11 +317,7 @@ public sealed class Engine
         var prevThread = threadCurrent;
         threadCurrent = this;
         try { RunFrame(); }
-        finally
-        {
-            threadCurrent = prevThread;
-            lastFrameEnd = Stopwatch.GetTimestamp();
-        }
+        finally { threadCurrent = prevThread; }
     }
 
     void RunFrame()
