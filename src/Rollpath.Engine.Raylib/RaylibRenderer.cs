@@ -21,8 +21,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly ResourceCache cache = new();
     RlShader lit, sky, shine;
-    /// <summary>Shader name of a sprite material drawn with a shine sweep ("_Width", "_TimeController").</summary>
-    const string ShineShader = "Sprite/Shine";
     int shineRect, shineTime, shineWidth;
     RlMaterial meshMaterial;
     readonly Dictionary<string, int> litLoc = new(), skyLoc = new();
@@ -362,7 +360,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var tint = sr.color * (sr.sharedMaterial?.color ?? EColor.white);
         Rlgl.DrawRenderBatchActive();
         var mat = sr.sharedMaterial;
-        bool shining = mat is not null && mat.shader.name == ShineShader && IsShaderValid(shine) && u1 != u0 && v1 != v0;
+        bool shining = mat is not null && mat.shader.name == Shader.SpriteShine && IsShaderValid(shine) && u1 != u0 && v1 != v0;
         if (shining)
         {
             BeginShaderMode(shine);

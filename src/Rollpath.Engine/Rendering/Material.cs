@@ -34,6 +34,10 @@ public sealed class Shader
     /// such as a shadow's silhouette).</summary>
     public const string Silhouette = "Silhouette";
 
+    /// <summary>A sprite drawn with a bright band swept across it: "_TimeController" places the band (0 before the
+    /// left edge, 1 past the right), "_Width" is its width.</summary>
+    public const string SpriteShine = "Sprite/Shine";
+
     public bool isLit => name is not ("Unlit" or "Unlit/Transparent" or "Sprite" or "Particles" or "Skybox" or Silhouette);
     public bool isTransparentByDefault => name is "Transparent" or "Unlit/Transparent" or "Sprite" or "Particles";
 

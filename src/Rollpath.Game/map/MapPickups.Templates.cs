@@ -5,8 +5,9 @@ namespace Rollpath.Game;
 
 /// <summary>
 /// The code templates of the objects a map places besides its pieces: coins, keys, bonus pads, crate stacks,
-/// hammers, the z turner, the moving platform, the shining sign, the display ball and the start banner. A map's extras file ("Levels/race1_extras", a data template) names them with "$template" and sets
-/// their values; the map builder places it under the map copy.
+/// hammers, the z turner, the moving platform, the shining sign, the display ball and the start banner. A map's
+/// extras file ("Levels/race1_extras", a data template) names them with "$template" and sets their values; the
+/// map builder places it under the map copy.
 /// </summary>
 public static class MapPickupTemplates
 {
@@ -21,10 +22,6 @@ public static class MapPickupTemplates
     public const string signPath = "Map/ShineSign";
     public const string ballStandPath = "Map/BallStand";
     public const string bannerPath = "Map/StartBanner";
-
-    /// <summary>The shader of the shine sweep: a sprite with a bright band across it at "_TimeController" (0 before
-    /// the left edge, 1 past the right), "_Width" wide.</summary>
-    public const string ShineShader = "Sprite/Shine";
 
     /// <summary>Height of the z turner's hub above the floor it stands over; its bar passes 0.2 above that floor.</summary>
     public const float TurnerHubHeight = 3.2f;
@@ -253,7 +250,7 @@ public static class MapPickupTemplates
         var arrows = Assets.Load<Texture2D>("Textures/Ramp Arrows");
         if (arrows is not null)
             face.sprite = Sprite.Create(arrows, new Rect(0f, 0f, arrows.width, arrows.height), new Vector2(0.5f, 0.5f), arrows.width / 1.6f);
-        face.sharedMaterial = new Material(ShineShader) { name = "Shine Sign" };
+        face.sharedMaterial = new Material(Shader.SpriteShine) { name = "Shine Sign" };
         go.AddComponent<Shining>();
         var cube = PartMeshes.Cube().ToMesh();
         var metal = LevelLooks.Get(LevelLooks.Metal);

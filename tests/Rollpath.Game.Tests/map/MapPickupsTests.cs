@@ -306,7 +306,7 @@ public class MapPickupsTests : IDisposable
         var sign = Place(MapPickupTemplates.signPath, new Vector3(3f, 2.4f, 0f));
         world.host.Step(1, 0.1f);
         var m = sign.GetComponent<SpriteRenderer>()!.sharedMaterial!;
-        Assert.Equal(MapPickupTemplates.ShineShader, m.shader.name);
+        Assert.Equal(Shader.SpriteShine, m.shader.name);
         Assert.Equal(0.2f, m.GetFloat("_Width"));
         sign.GetComponent<Shining>()!.width = 0.3f;
         var seen = new List<float>();
