@@ -12,12 +12,14 @@ using Rollpath.PlayCheck;
 //   PlayCheck [--check] [--only LIST] [--tries N] [--jobs J] [--seed S] [--skill X]
 //   PlayCheck --one ID SEED [--skill X] [--trace]  one try, printed as one machine line (with --trace, the
 //                                                  ball's way every half second before it)
+//   PlayCheck --jumps [--only LIST]                the jumps across gaps the model sees (lip, landing, run-up)
 // LIST: comma-separated level numbers, ranges ("1-6"), map names ("race1", "lv1", "lvbonus"), "levels", "maps".
 var inv = CultureInfo.InvariantCulture;
 var assets = RepoAssets();
 int tries = 20, jobs = Math.Max(1, Environment.ProcessorCount / 2), seedBase = 1;
 float skillLevel = -1f;
 string? only = null;
+bool jumpsOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -38,6 +40,7 @@ for (int i = 0; i < args.Length; i++)
             return 0;
         }
         case "--check": break;
+        case "--jumps": jumpsOnly = true; break;
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--tries" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, inv, out tries) && tries > 0: i++; break;
         case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, inv, out jobs) && jobs > 0: i++; break;
@@ -64,6 +67,27 @@ else
         else return Usage("no shipped level or map " + part);
         foreach (var c in pick) if (!chosen.Contains(c)) chosen.Add(c);
     }
+}
+
+if (jumpsOnly)
+{
+    Log.minLevel = LogLevel.Error;
+    // one process per content: the engine keeps process-wide state
+    if (chosen.Count == 1)
+    {
+        foreach (var line in Trial.Jumps(chosen[0], assets)) Console.WriteLine(line);
+        return 0;
+    }
+    foreach (var c in chosen)
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+        foreach (var a in new[] { "--jumps", "--only", c.id }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+    }
+    return 0;
 }
 
 var work = new Queue<(Content content, int seed)>();
@@ -144,7 +168,7 @@ static HumanSkill Skill(float level) => level < 0 ? HumanSkill.Average : HumanSk
 static int Usage(string why)
 {
     Console.Error.WriteLine(why);
-    Console.Error.WriteLine("usage: PlayCheck [--check] [--only LIST] [--tries N] [--jobs J] [--seed S] [--skill 0..1] | --one ID SEED [--trace]");
+    Console.Error.WriteLine("usage: PlayCheck [--check] [--only LIST] [--tries N] [--jobs J] [--seed S] [--skill 0..1] | --one ID SEED [--trace] | --jumps [--only LIST]");
     return 2;
 }
 

@@ -117,6 +117,50 @@ public static class Trial
     const float CarriedDistance = 3f;
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    /// <summary>Starts the content as the game does and steps until the ball waits at the start; its level root.</summary>
+    static GameObject? Start(Content content, HeadlessHost host)
+    {
+        if (content.isMap)
+        {
+            var starter = MapRaceStart.Begin("Levels/" + content.id, withRivals: false);
+            for (int i = 0; i < 600 && !starter.ready; i++) host.Step(1, FrameTime);
+            return starter.ready ? GamePlay.Existing?.level_cur?.gameObject : null;
+        }
+        var direct = LevelDirectStart.Begin(content.levelNumber);
+        for (int i = 0; i < 600 && !(direct.ready && GameSession.gameState == GameState.ReadyToStart && GameSession.ballActive); i++)
+            host.Step(1, FrameTime);
+        return GameObject.Find("LEVEL Level." + content.levelNumber.ToString("00", Inv));
+    }
+
+    /// <summary>The jumps across gaps the model sees in the content, one line per lip and landing piece: how many
+    /// cells of the lip link there and the run-up speed they ask for.</summary>
+    public static List<string> Jumps(Content content, string assets)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-jumps");
+        Prefs.store = PrefsStore.InFolder(data);
+        DataFolder.Override(data);
+        Assets.root = assets;
+        try
+        {
+            using var host = HeadlessHost.Create();
+            Screen.Set(1280, 720, Screen.DesktopDensity(720));
+            var level = Start(content, host);
+            if (level is null) return new List<string> { content.label + ": did not start" };
+            var finder = new PieceFinder(content.file);
+            string Where(Vector3 world) => finder.NameAt(level.transform.InverseTransformPoint(world));
+            var grid = new WalkGrid(WalkGrid.AreaOf(level));
+            return grid.jumpList
+                .GroupBy(j => (from: Where(j.takeoff), to: Where(j.landing)))
+                .Select(g => string.Format(Inv, "{0}: jump from {1} to {2}, {3} cells wide, run-up {4:F1}-{5:F1} units/s",
+                    content.label, g.Key.from, g.Key.to, g.Count(), g.Min(j => j.speed), g.Max(j => j.speed)))
+                .ToList();
+        }
+        finally
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     public static TryResult Run(Content content, int seed, HumanSkill skill, string assets, TextWriter? trace = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-" + seed.ToString(Inv));
@@ -132,20 +176,7 @@ public static class Trial
             var input = InputSimulator.Attach(host.engine);
             int finished = 0;
             GameSession.GameFinishEvent += () => finished++;
-            GameObject? level;
-            if (content.isMap)
-            {
-                var starter = MapRaceStart.Begin("Levels/" + content.id, withRivals: false);
-                for (int i = 0; i < 600 && !starter.ready; i++) host.Step(1, FrameTime);
-                level = starter.ready ? GamePlay.Existing?.level_cur?.gameObject : null;
-            }
-            else
-            {
-                var starter = LevelDirectStart.Begin(content.levelNumber);
-                for (int i = 0; i < 600 && !(starter.ready && GameSession.gameState == GameState.ReadyToStart && GameSession.ballActive); i++)
-                    host.Step(1, FrameTime);
-                level = GameObject.Find("LEVEL Level." + content.levelNumber.ToString("00", Inv));
-            }
+            var level = Start(content, host);
             var ball = BallBehaviour.GetInstance();
             var camera = OrbitCamera.GetInstance();
             if (level is null || ball is null || camera is null)

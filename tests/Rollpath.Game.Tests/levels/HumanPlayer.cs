@@ -141,6 +141,7 @@ public sealed class HumanPlayer
         toLearn.Clear();
         goal = Math.Min(activated, goals.Count - 1);
         path = null;
+        jumping.Clear();
         nextDecision = Time.time + skill.reaction + 0.2f;
     }
 
@@ -228,13 +229,16 @@ public sealed class HumanPlayer
                 .Select(c => c.bounds), pos, 30f);
             refresh = 2;
         }
-        path = grid.Path(pos, target, out reachable);
+        bool airborne = SurfaceUnder(pos) == 2;
+        if (!jumping.inFlight || path is null) path = grid.Path(pos, target, out reachable, jumping.ahead);
         if (path.Count == 0) path.Add(target);
 
         var end = reachable ? target : path[^1];
         Vector3 desired;
         float room = float.PositiveInfinity;
-        if (!reachable && Horizontal(end - pos).Length() < 1.5f)
+        if (jumping.Desired(pos, vel, airborne) is { } jump)
+            desired = jump;
+        else if (!reachable && Horizontal(end - pos).Length() < 1.5f)
             desired = Horizontal(end - pos);
         else
         {
@@ -294,6 +298,7 @@ public sealed class HumanPlayer
     Transform? carrier;
     Vector3 carrierLast;
     float carrierTime;
+    readonly JumpPlan jumping = new();
 
     // ---- the hand ----
 

@@ -47,6 +47,32 @@ public sealed class LevelRun : IDisposable
         Assert.NotNull(level);
     }
 
+    /// <summary>Starts a level of the given file text as level 1, over the shipped assets otherwise: the assets are
+    /// read from a folder of links to them with level 1's file replaced.</summary>
+    public void StartWith(string levelJson)
+    {
+        var real = CoreWorld.RepoAssets();
+        var root = Directory.CreateTempSubdirectory("rollpath-level-").FullName;
+        tempAssets = root;
+        foreach (var entry in Directory.GetFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "LevelPrefabs") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(root, name), entry);
+        }
+        var prefabs = Directory.CreateDirectory(Path.Combine(root, "LevelPrefabs")).FullName;
+        foreach (var dir in Directory.GetDirectories(Path.Combine(real, "LevelPrefabs")))
+            if (Path.GetFileName(dir) != "Level.01") Directory.CreateSymbolicLink(Path.Combine(prefabs, Path.GetFileName(dir)), dir);
+        var own = Directory.CreateDirectory(Path.Combine(prefabs, "Level.01")).FullName;
+        File.WriteAllText(Path.Combine(own, "Level.01" + LevelFile.extension), levelJson);
+        Assets.root = root;
+        Assets.ClearCache();
+        Start(1);
+    }
+
+    string? tempAssets;
+
     public void Frames(int n) => host.Step(n, frameTime);
 
     /// <summary>What the bot played: game seconds to the finish, respawns, and whether it finished.</summary>
@@ -136,7 +162,12 @@ public sealed class LevelRun : IDisposable
         Assert.True(float.IsFinite(camera.currentAngleHorizontal) && float.IsFinite(camera.currentDistance), "camera values");
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        if (tempAssets is not null)
+            try { Directory.Delete(tempAssets, true); } catch (IOException) { }
+    }
 }
 
 public class LevelPlayTests : IDisposable

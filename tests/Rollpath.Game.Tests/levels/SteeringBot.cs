@@ -36,6 +36,114 @@ public sealed class WalkGrid
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++) Cast(x, z);
         ComputeClearance();
+        FindJumps();
+    }
+
+    // ---- jumps ----
+
+    /// <summary>A jump a person sees on the screen: a ramp rising to an edge, a gap, and a floor beyond it in the
+    /// ramp's line. <see cref="speed"/> is the speed to roll onto the ramp with (units/s) for the ball to clear the
+    /// gap; <see cref="lipSpeed"/> the speed it must leave the lip with.</summary>
+    public readonly record struct Jump(Vector3 takeoff, Vector3 landing, Vector3 direction, float speed, float lipSpeed);
+
+    readonly List<Jump> jumps = new();
+    readonly Dictionary<int, List<(int to, int jump)>> jumpsFrom = new();
+
+    /// <summary>Every jump the grid found, one per lip cell.</summary>
+    public IReadOnlyList<Jump> jumpList => jumps;
+
+    /// <summary>Farthest landing looked for beyond a lip, in cells.</summary>
+    const int MaxJumpCells = 14;
+    /// <summary>Fastest run-up onto a ramp a jump may ask for (units/s).</summary>
+    public const float MaxJumpSpeed = 8.5f;
+
+    /// <summary>Links each lip (a cell whose ground rises to an edge with nothing walkable just beyond it) to the
+    /// first floor straight ahead across the gap that the ball reaches from there at a run-up a person makes.</summary>
+    void FindJumps()
+    {
+        float g = MathF.Max(1f, -Physics.gravity.Y);
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+            {
+                int i = z * nx + x;
+                if (float.IsNaN(height[i]) || moving[i]) continue;
+                foreach (var (dx, dz) in Straight)
+                    if (JumpFrom(x, z, dx, dz, g) is { } found)
+                    {
+                        if (!jumpsFrom.TryGetValue(i, out var list)) jumpsFrom[i] = list = new();
+                        list.Add((found.to, jumps.Count));
+                        jumps.Add(found.jump);
+                    }
+            }
+    }
+
+    (int to, Jump jump)? JumpFrom(int x, int z, int dx, int dz, float g)
+    {
+        int i = z * nx + x;
+        float h = height[i];
+        // a ramp: the ground rises steadily to the lip over the last three cells (a kerb's rim or a bump is shorter)
+        if (!Walkable(x - dx, z - dz) || !Walkable(x - 2 * dx, z - 2 * dz) || !Walkable(x - 3 * dx, z - 3 * dz)) return null;
+        float hb = height[(z - dz) * nx + x - dx], hc = height[(z - 2 * dz) * nx + x - 2 * dx], hd = height[(z - 3 * dz) * nx + x - 3 * dx];
+        if (h - hb < 0.02f || hb - hc < 0.02f || hc - hd < 0.02f || h - hd < 0.12f) return null;
+        float angle = MathF.Atan2(h - hb, Cell);
+        if (angle > 40f * MathEx.Deg2Rad) return null;
+        // nothing to roll on just beyond it (a lower floor within reach of a drop is no gap)
+        if (Walkable(x + dx, z + dz) && height[(z + dz) * nx + x + dx] > h - 4f) return null;
+        for (int k = 2; k <= MaxJumpCells; k++)
+        {
+            int ax = x + k * dx, az = z + k * dz;
+            if (ax < 0 || az < 0 || ax >= nx || az >= nz) return null;
+            if (!Walkable(ax, az)) continue;
+            int j = az * nx + ax;
+            float ha = height[j];
+            if (ha < h - 4f) continue;
+            // a landing: static, not above the lip, with room to run on along the jump
+            if (moving[j] || ha > h + 0.25f) return null;
+            for (int r = 1; r <= 3; r++)
+            {
+                int rx = ax + r * dx, rz = az + r * dz;
+                if (!Walkable(rx, rz) || MathF.Abs(height[rz * nx + rx] - ha) > 0.35f) return null;
+            }
+            // the ball's centre must pass the landing's edge
+            float lip = LipSpeed(k * Cell + 0.3f, h - ha, angle, g);
+            // the ramp takes speed from the ball on the way up (a rolling ball: 10/7 g per unit of rise)
+            float foot = h;
+            for (int r = 1; r <= 16; r++)
+            {
+                int bx = x - r * dx, bz = z - r * dz;
+                if (!Walkable(bx, bz)) break;
+                float hr = height[bz * nx + bx];
+                if (hr > foot + 0.01f) break;
+                foot = hr;
+            }
+            float run = MathF.Sqrt(lip * lip + 10f / 7f * g * (h - foot));
+            if (!(run <= MaxJumpSpeed)) return null;
+            var from = Centre(x, z);
+            var to = Centre(ax, az);
+            return (j, new Jump(new Vector3(from.X, h, from.Y), new Vector3(to.X, ha, to.Y), new Vector3(dx, 0f, dz), run, lip));
+        }
+        return null;
+    }
+
+    /// <summary>The least speed leaving a lip at <paramref name="angle"/> that carries a ball
+    /// <paramref name="distance"/> on while it falls <paramref name="drop"/> (negative: rises), with a tenth more for
+    /// the air's drag; infinity when no speed up to 20 does.</summary>
+    public static float LipSpeed(float distance, float drop, float angle, float g)
+    {
+        float Range(float v)
+        {
+            float vy = v * MathF.Sin(angle), d = vy * vy + 2f * g * drop;
+            if (d < 0f) return 0f;
+            return v * MathF.Cos(angle) * (vy + MathF.Sqrt(d)) / g;
+        }
+        if (Range(20f) < distance) return float.PositiveInfinity;
+        float lo = 0f, hi = 20f;
+        for (int n = 0; n < 30; n++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Range(mid) >= distance) hi = mid; else lo = mid;
+        }
+        return hi * 1.1f;
     }
 
     /// <summary>The surface under one cell; a cell on a body that moves or may vanish is marked moving.</summary>
@@ -182,8 +290,9 @@ public sealed class WalkGrid
 
     /// <summary>A path of surface points from <paramref name="from"/> to <paramref name="to"/>. When the goal
     /// cannot be reached now (a platform is away), the path leads to the reachable point nearest to it, a little
-    /// away from the edges, and <paramref name="reached"/> is false.</summary>
-    public List<Vector3> Path(Vector3 from, Vector3 to, out bool reached)
+    /// away from the edges, and <paramref name="reached"/> is false. The jumps the path takes, in its order, go to
+    /// <paramref name="taken"/>.</summary>
+    public List<Vector3> Path(Vector3 from, Vector3 to, out bool reached, List<Jump>? taken = null)
     {
         var (sx, sz) = NearestWalkable(CellOf(from));
         var (tx, tz) = NearestWalkable(CellOf(to));
@@ -192,6 +301,8 @@ public sealed class WalkGrid
         Array.Fill(cost, float.PositiveInfinity);
         var came = new int[nx * nz];
         Array.Fill(came, -1);
+        var via = new int[nx * nz];
+        Array.Fill(via, -1);
         var open = new PriorityQueue<int, float>();
         cost[start] = 0f;
         open.Enqueue(start, 0f);
@@ -219,6 +330,7 @@ public sealed class WalkGrid
                     if (c >= cost[j]) continue;
                     cost[j] = c;
                     came[j] = i;
+                    via[j] = -1;
                     open.Enqueue(j, c + Heuristic(ax, az, tx, tz));
                 }
             // a ball rolls over a crack of one cell (the joints between pieces)
@@ -233,13 +345,31 @@ public sealed class WalkGrid
                 if (c >= cost[j]) continue;
                 cost[j] = c;
                 came[j] = i;
+                via[j] = -1;
                 open.Enqueue(j, c + Heuristic(ax, az, tx, tz));
             }
+            // across a gap from a ramp's lip
+            if (jumpsFrom.TryGetValue(i, out var links))
+                foreach (var (j, n) in links)
+                {
+                    int ax = j % nx, az = j / nx;
+                    float c = cost[i] + Math.Abs(ax - x) + Math.Abs(az - z) + 2f + EdgePenalty(clearance[j]);
+                    if (c >= cost[j]) continue;
+                    cost[j] = c;
+                    came[j] = i;
+                    via[j] = n;
+                    open.Enqueue(j, c + Heuristic(ax, az, tx, tz));
+                }
         }
         int end = reached ? goal : best;
         var cells = new List<int>();
         for (int i = end; i >= 0; i = came[i]) { cells.Add(i); if (i == start) break; }
         cells.Reverse();
+        if (taken is not null)
+        {
+            taken.Clear();
+            foreach (int i in cells) if (via[i] >= 0) taken.Add(jumps[via[i]]);
+        }
         return cells.Select(i => { var c = Centre(i % nx, i / nx); return new Vector3(c.X, height[i], c.Y); }).ToList();
     }
 
@@ -381,7 +511,10 @@ public sealed class SteeringBot
         lift = true;
         goal = Math.Min(activated, goals.Count - 1);
         path = null;
+        jumping.Clear();
     }
+
+    readonly JumpPlan jumping = new();
 
     Vector3 BallPosition => ball.rigidbody!.position;
 
@@ -404,11 +537,16 @@ public sealed class SteeringBot
         }
         if (path is null || --replan <= 0)
         {
-            path = grid.Path(pos, target, out reachable);
+            if (path is null || !jumping.inFlight) path = grid.Path(pos, target, out reachable, jumping.ahead);
             if (path.Count == 0) path.Add(target);
             replan = 15;
         }
         var carried = CarrierMotion();
+        if (jumping.Desired(pos, Horizontal(ball.rigidbody!.velocity), !ball.isGrounded) is { } jump)
+        {
+            Push(yawDegrees, jump);
+            return;
+        }
         // while the goal is cut off (a platform is away) the bot goes to the reachable point nearest to it and
         // waits there, riding along when that point is on a moving platform
         var end = reachable ? target : path[^1];
@@ -656,6 +794,75 @@ public static class PathGeometry
             if (walked >= distance) return path[i + 1];
         }
         return path[^1];
+    }
+
+    static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>
+/// How a player takes the jumps on its path: once in line with a ramp a few units before its lip, it rolls straight
+/// up the ramp a little faster than the jump asks for; in the air it keeps its speed along the jump and steers for
+/// the landing's line; on the landing (or after a fall) it plans as before.
+/// </summary>
+public sealed class JumpPlan
+{
+    /// <summary>The jumps of the current path, in its order.</summary>
+    public readonly List<WalkGrid.Jump> ahead = new();
+    WalkGrid.Jump? committed;
+
+    /// <summary>How far before a lip the run-up starts, in units.</summary>
+    public float approach = 9f;
+    /// <summary>Share of the jump's run-up speed the player goes for, and units/s on top.</summary>
+    public float speedFactor = 1.15f, speedExtra = 0.3f;
+
+    /// <summary>Whether the ball is over a gap on a jump (the player does not plan from the air).</summary>
+    public bool inFlight { get; private set; }
+
+    public void Clear()
+    {
+        ahead.Clear();
+        committed = null;
+        inFlight = false;
+    }
+
+    /// <summary>The velocity to go for while a jump is under way (the run-up, the flight), else null.</summary>
+    public Vector3? Desired(Vector3 pos, Vector3 vel, bool airborne)
+    {
+        if (committed is { } c)
+        {
+            float past = Vector3.Dot(Horizontal(pos - c.landing), c.direction);
+            float toLip = Vector3.Dot(Horizontal(c.takeoff - pos), c.direction);
+            if (airborne && pos.Y > c.landing.Y - 1.5f && past < 4f)
+            {
+                inFlight = true;
+                float along = MathF.Max(Vector3.Dot(vel, c.direction), c.lipSpeed);
+                return c.direction * along - Across(pos - c.landing, c.direction) * 2f;
+            }
+            if (inFlight || airborne || toLip > approach + 2f || Across(pos - c.takeoff, c.direction).Length() > 2.5f)
+            {
+                committed = null;
+                inFlight = false;
+            }
+        }
+        if (committed is null)
+            foreach (var j in ahead)
+            {
+                float toLip = Vector3.Dot(Horizontal(j.takeoff - pos), j.direction);
+                if (toLip > -0.5f && toLip < approach && Across(pos - j.takeoff, j.direction).Length() < 1.5f)
+                {
+                    committed = j;
+                    break;
+                }
+            }
+        if (committed is not { } r) return null;
+        return r.direction * (r.speed * speedFactor + speedExtra) - Across(pos - r.takeoff, r.direction) * 2.5f;
+    }
+
+    /// <summary>The part of <paramref name="v"/> across <paramref name="direction"/>, seen from above.</summary>
+    static Vector3 Across(Vector3 v, Vector3 direction)
+    {
+        var h = Horizontal(v);
+        return h - direction * Vector3.Dot(h, direction);
     }
 
     static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
