@@ -55,7 +55,7 @@ public static class EconomySettings
         // arena 8, frozen works: levels 43 to 48
         67, 82, 84, 87, 57, 89,
         // arena 9, grand tour: levels 49 to 54
-        41, 43, 47, 51, 52, 28,
+        41, 42, 47, 51, 52, 28,
     });
 
     /// <summary>Share added to the human model's best-tries time to give the five-point time.</summary>
