@@ -53,7 +53,7 @@ public static class EconomySettings
         // arena 7, firing range: levels 37 to 42
         55, 64, 73, 60, 82, 87,
         // arena 8, frozen works: levels 43 to 48
-        67, 84, 83, 87, 57, 90,
+        67, 84, 83, 87, 57, 89,
         // arena 9, grand tour: levels 49 to 54
         42, 42, 47, 46, 54, 28,
     });
