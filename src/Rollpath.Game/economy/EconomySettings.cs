@@ -53,7 +53,7 @@ public static class EconomySettings
         // arena 7, firing range: levels 37 to 42
         55, 64, 71, 60, 82, 96,
         // arena 8, frozen works: levels 43 to 48
-        67, 82, 84, 87, 57, 89,
+        67, 84, 83, 87, 57, 89,
         // arena 9, grand tour: levels 49 to 54
         41, 42, 47, 51, 52, 28,
     });
