@@ -60,6 +60,23 @@ public class JumpTests
         Assert.True(path[^1].Z - o.Z > 29f);
     }
 
+    /// <summary>The later arenas lay jumps across open gaps that the model plans, in at least half of their levels.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void TheLaterArenasLayJumpsAcrossGaps(int arena)
+    {
+        var with = new List<int>();
+        foreach (int n in Enumerable.Range(arena * 6 - 5, 6))
+        {
+            using var run = new LevelRun();
+            run.Start(n);
+            if (new WalkGrid(WalkGrid.AreaOf(run.level)).jumpList.Count > 0) with.Add(n);
+        }
+        Assert.True(with.Count >= 3, $"arena {arena}: jumps in levels {string.Join(", ", with)}");
+    }
+
     [Theory]
     [InlineData(6f)]   // beyond any run-up a person makes
     public void AGapTooWideForTheRampHasNoJump(float gap)
