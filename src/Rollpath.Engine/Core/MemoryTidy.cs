@@ -4,8 +4,8 @@ namespace Rollpath.Engine;
 
 /// <summary>
 /// A full compacting collection between two frames, at a moment the game names where a short pause goes unseen
-/// (the first screen shown, a level loaded and waiting for the first swipe), so that what loading left behind and
-/// released pixels leave the process. It runs only in an engine where it was installed.
+/// (the first screen shown, a level loaded and waiting for the first swipe), so that what loading left behind,
+/// released pixels and the held pixels of atlas pages not drawn yet leave the process. It runs only in an engine where it was installed.
 /// </summary>
 public sealed class MemoryTidy : IEngineSystem
 {
@@ -42,6 +42,7 @@ public sealed class MemoryTidy : IEngineSystem
     {
         if (!requested) return;
         requested = false;
+        SpriteAtlas.GiveUpUndrawnPixelsEverywhere();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         collections++;

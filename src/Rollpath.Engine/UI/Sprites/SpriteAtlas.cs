@@ -27,6 +27,7 @@ public sealed class SpriteAtlas : Asset
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     readonly List<Texture2D> pageList = new();
+    readonly List<PageSource> pageSources = new();
     string? folderKey;
 
     public IReadOnlyList<Texture2D> pages => pageList;
@@ -77,10 +78,48 @@ public sealed class SpriteAtlas : Asset
     sealed class Raster
     {
         public required string name;
+        public required string svg;
         public required int w, h;
-        public required byte[] rgba;
+        /// <summary>The pixels, until the page is made or they are given up (then rasterized again when needed).</summary>
+        public required byte[]? rgba;
         public required Vector4 border;
         public int x, y;
+    }
+
+    /// <summary>What one page is made of. The page's pixels are made when it is first drawn, from the rasters still
+    /// held or else from the pictures rasterized again, so a page nothing draws costs no pixel memory.</summary>
+    sealed class PageSource
+    {
+        public required string atlasName;
+        public required List<Raster> rasters;
+        public required int width, height, padding;
+        public required float scale;
+        public bool made;
+
+        public Color32[] Make()
+        {
+            made = true;
+            var missing = rasters.Where(r => r.rgba is null).ToList();
+            if (missing.Count > 0)
+                Parallel.ForEach(missing, r =>
+                {
+                    var again = Rasterize(r.name, r.svg, scale, atlasName);
+                    if (again is not null && again.w == r.w && again.h == r.h) r.rgba = again.rgba;
+                });
+            var pixels = new Color32[width * height];
+            foreach (var r in rasters)
+            {
+                if (r.rgba is not null) Blit(pixels, width, height, r, padding);
+                r.rgba = null;
+            }
+            return pixels;
+        }
+
+        public void GiveUpRasters()
+        {
+            if (made) return;
+            foreach (var r in rasters) r.rgba = null;
+        }
     }
 
     static Raster? Rasterize(string spriteName, string svgText, float scale, string atlasName)
@@ -120,7 +159,7 @@ public sealed class SpriteAtlas : Asset
                 }
             }
             finally { pin.Free(); }
-            return new Raster { name = spriteName, w = w, h = h, rgba = rgba, border = border };
+            return new Raster { name = spriteName, svg = svgText, w = w, h = h, rgba = rgba, border = border };
         }
         catch (Exception e)
         {
@@ -169,11 +208,10 @@ public sealed class SpriteAtlas : Asset
                 if (placed.Count == todo.Count || (pw >= maxSize && ph >= maxSize)) break;
                 if (pw <= ph) pw = Math.Min(maxSize, pw * 2); else ph = Math.Min(maxSize, ph * 2);
             }
-            var page = new Texture2D(pw, ph) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
-            Array.Clear(page.rawPixels);
+            var source = new PageSource { atlasName = name, rasters = placed, width = pw, height = ph, padding = pad, scale = settings.scale };
+            var page = new Texture2D(pw, ph, source.Make) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
             foreach (var r in placed)
             {
-                Blit(page, r, pad);
                 var rect = new Rect(r.x, ph - r.y - r.h, r.w, r.h);   // bottom-left origin
                 var sprite = Sprite.Create(page, rect, new Vector2(0.5f, 0.5f), settings.scale, r.border);
                 sprite.name = r.name;
@@ -181,6 +219,7 @@ public sealed class SpriteAtlas : Asset
             }
             page.Apply();
             pageList.Add(page);
+            pageSources.Add(source);
             todo = todo.Except(placed).ToList();
             if (placed.Count == 0) break;
         }
@@ -204,21 +243,36 @@ public sealed class SpriteAtlas : Asset
     }
 
     /// <summary>Copies a raster and repeats its edge pixels into the padding, so filtering never reads a neighbour.</summary>
-    static void Blit(Texture2D page, Raster r, int pad)
+    static void Blit(Color32[] dst, int width, int height, Raster r, int pad)
     {
-        var dst = page.rawPixels;   // rows bottom-up
+        var src = r.rgba!;   // dst rows bottom-up, src rows top-down
         int ext = Math.Min(pad, 1);
         for (int yy = -ext; yy < r.h + ext; yy++)
         {
             int sy = Math.Clamp(yy, 0, r.h - 1);
-            int row = page.height - 1 - (r.y + yy);
+            int row = height - 1 - (r.y + yy);
             for (int xx = -ext; xx < r.w + ext; xx++)
             {
                 int sx = Math.Clamp(xx, 0, r.w - 1);
                 int si = (sy * r.w + sx) * 4;
-                dst[row * page.width + r.x + xx] = new Color32(r.rgba[si], r.rgba[si + 1], r.rgba[si + 2], r.rgba[si + 3]);
+                dst[row * width + r.x + xx] = new Color32(src[si], src[si + 1], src[si + 2], src[si + 3]);
             }
         }
+    }
+
+    /// <summary>Lets the pages not drawn yet give up the pixels they hold; such a page rasterizes its pictures
+    /// again when it is first drawn.</summary>
+    public void GiveUpUndrawnPixels()
+    {
+        foreach (var s in pageSources) s.GiveUpRasters();
+    }
+
+    /// <summary><see cref="GiveUpUndrawnPixels"/> for every atlas of the store.</summary>
+    public static void GiveUpUndrawnPixelsEverywhere()
+    {
+        List<SpriteAtlas> all;
+        lock (byFolder) all = byFolder.Values.ToList();
+        foreach (var a in all) if (a.IsAlive()) a.GiveUpUndrawnPixels();
     }
 
     // ---- store integration ----
