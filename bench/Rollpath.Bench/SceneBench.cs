@@ -62,6 +62,7 @@ public static class SceneBench
             var heapEnd = new List<double>();
             var alloc = new List<double>();
             var gen0 = new List<double>();
+            var committedEnd = new List<double>();
             var botAlloc = new List<double>();
             for (int r = 0; r < runs; r++)
             {
@@ -87,6 +88,7 @@ public static class SceneBench
                         case "heapEnd": heapEnd.Add(v); break;
                         case "alloc": alloc.Add(v); break;
                         case "gen0": gen0.Add(v); break;
+                        case "committedEnd": committedEnd.Add(v); break;
                         case "botAlloc": botAlloc.Add(v); break;
                         default:
                             if (!parts.TryGetValue(l[0], out var list)) parts[l[0]] = list = new List<double>();
@@ -100,8 +102,8 @@ public static class SceneBench
             {
                 Console.WriteLine(Line("resident after load, " + scene, rssLoad, "MB", memTarget, format: "F0"));
                 Console.WriteLine(Line("resident after " + seconds + " s of play, " + scene, rssEnd, "MB", memTarget, format: "F0"));
-                Console.WriteLine(string.Format(inv, "{0,-44} of it the managed heap, median: {1:F0} MB after load, {2:F0} MB at the end", "",
-                    Quantile(heapLoad, 0.5), Quantile(heapEnd, 0.5)));
+                Console.WriteLine(string.Format(inv, "{0,-44} of it the managed heap, median: {1:F0} MB after load, {2:F0} MB at the end ({3:F0} MB committed)", "",
+                    Quantile(heapLoad, 0.5), Quantile(heapEnd, 0.5), Quantile(committedEnd, 0.5)));
                 Console.WriteLine(string.Format(inv, "{0,-44} allocated per frame of play, median: {1:F1} KB ({2:F1} KB of it the benchmark's bot); young collections: {3:F0}", "",
                     Quantile(alloc, 0.5), Quantile(botAlloc, 0.5), Quantile(gen0, 0.5)));
                 continue;
@@ -198,6 +200,7 @@ public static class SceneBench
         Console.WriteLine(string.Format(inv, Tag + "gen0 {0:F0}", GC.CollectionCount(0) - gen0Start));
         Console.WriteLine(string.Format(inv, Tag + "rssEnd {0:F1}", ResidentMb()));
         Console.WriteLine(string.Format(inv, Tag + "heapEnd {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
+        Console.WriteLine(string.Format(inv, Tag + "committedEnd {0:F1}", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
 
         return 0;
     });

@@ -245,18 +245,16 @@ public sealed class SpriteAtlas : Asset
     /// <summary>Copies a raster and repeats its edge pixels into the padding, so filtering never reads a neighbour.</summary>
     static void Blit(Color32[] dst, int width, int height, Raster r, int pad)
     {
-        var src = r.rgba!;   // dst rows bottom-up, src rows top-down
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(r.rgba!);   // rows top-down, dst bottom-up
         int ext = Math.Min(pad, 1);
         for (int yy = -ext; yy < r.h + ext; yy++)
         {
-            int sy = Math.Clamp(yy, 0, r.h - 1);
-            int row = height - 1 - (r.y + yy);
-            for (int xx = -ext; xx < r.w + ext; xx++)
-            {
-                int sx = Math.Clamp(xx, 0, r.w - 1);
-                int si = (sy * r.w + sx) * 4;
-                dst[row * width + r.x + xx] = new Color32(src[si], src[si + 1], src[si + 2], src[si + 3]);
-            }
+            var from = src.Slice(Math.Clamp(yy, 0, r.h - 1) * r.w, r.w);
+            int at = (height - 1 - (r.y + yy)) * width + r.x;
+            from.CopyTo(dst.AsSpan(at, r.w));
+            if (ext == 0) continue;
+            dst[at - 1] = from[0];
+            dst[at + r.w] = from[r.w - 1];
         }
     }
 
