@@ -60,10 +60,13 @@ public sealed class SpriteAtlas : Asset
         return Build(atlasName, RasterizeAll(atlasName, sources.ToList(), settings.scale), settings);
     }
 
-    static SpriteAtlas Build(string atlasName, List<Raster> rasters, Settings settings)
+    static SpriteAtlas Build(string atlasName, List<Raster> rasters, Settings settings) =>
+        Build(atlasName, Layout(atlasName, rasters, settings), settings);
+
+    static SpriteAtlas Build(string atlasName, List<PageSource> layout, Settings settings)
     {
         var atlas = new SpriteAtlas(atlasName);
-        atlas.Pack(rasters, settings);
+        atlas.Pack(layout, settings);
         return atlas;
     }
 
@@ -95,10 +98,21 @@ public sealed class SpriteAtlas : Asset
         public required int width, height, padding;
         public required float scale;
         public bool made;
+        Color32[]? ahead;
+
+        /// <summary>Makes the pixels now (on a worker thread, ahead of the first draw).</summary>
+        public void MakeAhead() => ahead = Compose();
 
         public Color32[] Make()
         {
             made = true;
+            var pixels = ahead ?? Compose();
+            ahead = null;
+            return pixels;
+        }
+
+        Color32[] Compose()
+        {
             var missing = rasters.Where(r => r.rgba is null).ToList();
             if (missing.Count > 0)
                 Parallel.ForEach(missing, r =>
@@ -118,6 +132,7 @@ public sealed class SpriteAtlas : Asset
         public void GiveUpRasters()
         {
             if (made) return;
+            ahead = null;
             foreach (var r in rasters) r.rgba = null;
         }
     }
@@ -187,13 +202,15 @@ public sealed class SpriteAtlas : Asset
         return Vector4.Zero;
     }
 
-    void Pack(List<Raster> rasters, Settings settings)
+    /// <summary>Places the rasters on pages; nothing here touches the engine, so it may run on a worker thread.</summary>
+    static List<PageSource> Layout(string atlasName, List<Raster> rasters, Settings settings)
     {
         int pad = Math.Max(0, settings.padding);
         int maxSize = Math.Clamp(settings.maxSize, 64, 8192);
         var todo = rasters.Where(r => r.w + 2 * pad <= maxSize && r.h + 2 * pad <= maxSize)
             .OrderByDescending(r => r.h).ThenBy(r => r.name, StringComparer.Ordinal).ToList();
-        foreach (var r in rasters.Except(todo)) Log.Error($"Atlas \"{name}\": \"{r.name}\" ({r.w}x{r.h}) is larger than a page ({maxSize})");
+        foreach (var r in rasters.Except(todo)) Log.Error($"Atlas \"{atlasName}\": \"{r.name}\" ({r.w}x{r.h}) is larger than a page ({maxSize})");
+        var pages = new List<PageSource>();
         while (todo.Count > 0)
         {
             // smallest power-of-two page that holds everything left, else a full page with what fits
@@ -208,11 +225,21 @@ public sealed class SpriteAtlas : Asset
                 if (placed.Count == todo.Count || (pw >= maxSize && ph >= maxSize)) break;
                 if (pw <= ph) pw = Math.Min(maxSize, pw * 2); else ph = Math.Min(maxSize, ph * 2);
             }
-            var source = new PageSource { atlasName = name, rasters = placed, width = pw, height = ph, padding = pad, scale = settings.scale };
-            var page = new Texture2D(pw, ph, source.Make) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
-            foreach (var r in placed)
+            if (placed.Count == 0) break;
+            pages.Add(new PageSource { atlasName = atlasName, rasters = placed, width = pw, height = ph, padding = pad, scale = settings.scale });
+            todo = todo.Except(placed).ToList();
+        }
+        return pages;
+    }
+
+    void Pack(List<PageSource> layout, Settings settings)
+    {
+        foreach (var source in layout)
+        {
+            var page = new Texture2D(source.width, source.height, source.Make) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
+            foreach (var r in source.rasters)
             {
-                var rect = new Rect(r.x, ph - r.y - r.h, r.w, r.h);   // bottom-left origin
+                var rect = new Rect(r.x, source.height - r.y - r.h, r.w, r.h);   // bottom-left origin
                 var sprite = Sprite.Create(page, rect, new Vector2(0.5f, 0.5f), settings.scale, r.border);
                 sprite.name = r.name;
                 sprites[r.name] = sprite;
@@ -220,8 +247,6 @@ public sealed class SpriteAtlas : Asset
             page.Apply();
             pageList.Add(page);
             pageSources.Add(source);
-            todo = todo.Except(placed).ToList();
-            if (placed.Count == 0) break;
         }
     }
 
@@ -277,11 +302,11 @@ public sealed class SpriteAtlas : Asset
 
     static readonly Dictionary<string, SpriteAtlas> byFolder = new(StringComparer.Ordinal);
     /// <summary>Folders whose pictures are being read and rasterized ahead of their first load.</summary>
-    static readonly Dictionary<string, Task<(Settings settings, List<Raster> rasters)>> prepared = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Task<(Settings settings, List<PageSource> layout)>> prepared = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Starts reading and rasterizing the pictures of an atlas folder on worker threads, so that its first load
-    /// only packs them. Nothing happens when the folder is missing, already loaded or already being prepared.
+    /// Starts reading, rasterizing and placing the pictures of an atlas folder and making its pages' pixels on
+    /// worker threads, so that its first load only hands them to the pages. Nothing happens when the folder is missing, already loaded or already being prepared.
     /// </summary>
     public static void Prepare(string folderPath)
     {
@@ -290,7 +315,14 @@ public sealed class SpriteAtlas : Asset
         lock (byFolder)
         {
             if ((byFolder.TryGetValue(dir, out var known) && known.IsAlive()) || prepared.ContainsKey(dir)) return;
-            prepared[dir] = Task.Run(() => ReadFolder(dir, folderPath));
+            prepared[dir] = Task.Run(() =>
+            {
+                var (settings, rasters) = ReadFolder(dir, folderPath);
+                var layout = Layout(AtlasName(folderPath), rasters, settings);
+                // the first screens draw these pages at once: their pixels are made here, off the main thread
+                foreach (var page in layout) page.MakeAhead();
+                return (settings, layout);
+            });
         }
     }
 
@@ -320,10 +352,19 @@ public sealed class SpriteAtlas : Asset
             if (!quiet) Log.Warning($"Sprite atlas folder not found: \"{folderPath}\"");
             return null;
         }
-        Task<(Settings settings, List<Raster> rasters)>? early;
+        Task<(Settings settings, List<PageSource> layout)>? early;
         lock (byFolder) prepared.Remove(dir, out early);
-        var (settings, rasters) = early is not null ? early.GetAwaiter().GetResult() : ReadFolder(dir, folderPath);
-        var atlas = Build(AtlasName(folderPath), rasters, settings);
+        SpriteAtlas atlas;
+        if (early is not null)
+        {
+            var (settings, layout) = early.GetAwaiter().GetResult();
+            atlas = Build(AtlasName(folderPath), layout, settings);
+        }
+        else
+        {
+            var (settings, rasters) = ReadFolder(dir, folderPath);
+            atlas = Build(AtlasName(folderPath), rasters, settings);
+        }
         atlas.folderKey = dir;
         atlas.assetPath = atlas.name;
         AssetReferences.Pin(atlas);
