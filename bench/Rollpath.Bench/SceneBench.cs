@@ -128,9 +128,10 @@ public static class SceneBench
             StoredConsent.Write(data);
             Prefs.store = PrefsStore.InFolder(data);
         }
+        // as the game's own process does
+        SpriteAtlas.Prepare(MapUiKit.Atlas);
         using var host = DesktopHost.Create(new DesktopOptions { width = 1280, height = 720, msaa = true });
         if (host is null) return 1;
-        // as the game's own process does
         MemoryTidy.InstallForOneWindow(host.engine);
         var input = InputSimulator.Attach(host.engine);
         Func<bool> ready;
