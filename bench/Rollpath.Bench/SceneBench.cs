@@ -60,6 +60,10 @@ public static class SceneBench
             var rssEnd = new List<double>();
             var heapLoad = new List<double>();
             var heapEnd = new List<double>();
+            var alloc = new List<double>();
+            var gen0 = new List<double>();
+            var committedEnd = new List<double>();
+            var botAlloc = new List<double>();
             for (int r = 0; r < runs; r++)
             {
                 var (exit, output) = RunSelf(memory ? "memory" : "scene", "--child", scene, "--seconds", seconds.ToString(inv));
@@ -82,6 +86,10 @@ public static class SceneBench
                         case "rssEnd": rssEnd.Add(v); break;
                         case "heapLoad": heapLoad.Add(v); break;
                         case "heapEnd": heapEnd.Add(v); break;
+                        case "alloc": alloc.Add(v); break;
+                        case "gen0": gen0.Add(v); break;
+                        case "committedEnd": committedEnd.Add(v); break;
+                        case "botAlloc": botAlloc.Add(v); break;
                         default:
                             if (!parts.TryGetValue(l[0], out var list)) parts[l[0]] = list = new List<double>();
                             list.Add(v);
@@ -94,8 +102,10 @@ public static class SceneBench
             {
                 Console.WriteLine(Line("resident after load, " + scene, rssLoad, "MB", memTarget, format: "F0"));
                 Console.WriteLine(Line("resident after " + seconds + " s of play, " + scene, rssEnd, "MB", memTarget, format: "F0"));
-                Console.WriteLine(string.Format(inv, "{0,-44} of it the managed heap, median: {1:F0} MB after load, {2:F0} MB at the end", "",
-                    Quantile(heapLoad, 0.5), Quantile(heapEnd, 0.5)));
+                Console.WriteLine(string.Format(inv, "{0,-44} of it the managed heap, median: {1:F0} MB after load, {2:F0} MB at the end ({3:F0} MB committed)", "",
+                    Quantile(heapLoad, 0.5), Quantile(heapEnd, 0.5), Quantile(committedEnd, 0.5)));
+                Console.WriteLine(string.Format(inv, "{0,-44} allocated per frame of play, median: {1:F1} KB ({2:F1} KB of it the benchmark's bot); young collections: {3:F0}", "",
+                    Quantile(alloc, 0.5), Quantile(botAlloc, 0.5), Quantile(gen0, 0.5)));
                 continue;
             }
             Console.WriteLine(Line("frames per second, " + scene, fps, "fps", 60, atMost: false));
@@ -118,9 +128,10 @@ public static class SceneBench
             StoredConsent.Write(data);
             Prefs.store = PrefsStore.InFolder(data);
         }
+        // as the game's own process does
+        SpriteAtlas.Prepare(MapUiKit.Atlas);
         using var host = DesktopHost.Create(new DesktopOptions { width = 1280, height = 720, msaa = true });
         if (host is null) return 1;
-        // as the game's own process does
         MemoryTidy.InstallForOneWindow(host.engine);
         var input = InputSimulator.Attach(host.engine);
         Func<bool> ready;
@@ -161,25 +172,37 @@ public static class SceneBench
         host.engine.timings = new FrameTimings();
         var sw = new Stopwatch();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        long allocStart = GC.GetTotalAllocatedBytes(), botAlloc = 0;
+        int gen0Start = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
         int frames = 0;
-        var lines = new List<string>();
+        // kept as numbers, so the benchmark adds no garbage of its own to the frames it measures
+        var samples = new List<(double frame, double engine, double game, double physics, double drawing)>(seconds * 240);
         while (total.Elapsed.TotalSeconds < seconds && !host.shouldClose)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             play(frames);
+            botAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Restart();
             Step(host, memory);
             double ms = sw.Elapsed.TotalMilliseconds;
             frames++;
             var t = host.engine.timings;
-            lines.Add(string.Format(inv, "frame {0:F3}\nengine {1:F3}\ngame {2:F3}\nphysics {3:F3}\ndrawing {4:F3}", ms, t.engineMs, t.gameMs, t.physicsMs, t.drawingMs));
+            samples.Add((ms, t.engineMs, t.gameMs, t.physicsMs, t.drawingMs));
         }
         double wall = total.Elapsed.TotalSeconds;
-        foreach (var l in lines.SelectMany(l => l.Split('\n'))) Console.WriteLine(Tag + l);
+        foreach (var f in samples)
+            Console.WriteLine(string.Format(inv, "{0}frame {1:F3}\n{0}engine {2:F3}\n{0}game {3:F3}\n{0}physics {4:F3}\n{0}drawing {5:F3}",
+                Tag, f.frame, f.engine, f.game, f.physics, f.drawing));
         Console.WriteLine(string.Format(inv, Tag + "fps {0:F1}", frames / wall));
         Console.WriteLine(string.Format(inv, Tag + "cpu {0:F2}", (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames)));
+        Console.WriteLine(string.Format(inv, Tag + "alloc {0:F1}", (GC.GetTotalAllocatedBytes() - allocStart) / 1024.0 / Math.Max(1, frames)));
+        Console.WriteLine(string.Format(inv, Tag + "botAlloc {0:F1}", botAlloc / 1024.0 / Math.Max(1, frames)));
+        Console.WriteLine(string.Format(inv, Tag + "gen0 {0:F0}", GC.CollectionCount(0) - gen0Start));
         Console.WriteLine(string.Format(inv, Tag + "rssEnd {0:F1}", ResidentMb()));
         Console.WriteLine(string.Format(inv, Tag + "heapEnd {0:F1}", GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0));
+        Console.WriteLine(string.Format(inv, Tag + "committedEnd {0:F1}", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+
         return 0;
     });
 

@@ -31,6 +31,22 @@ public sealed class Texture2D : Texture
 {
     int w, h;
     Color32[] pixels;
+    Func<Color32[]>? pendingFill;
+
+    /// <summary>The pixels, made first by a pending fill.</summary>
+    Color32[] px
+    {
+        get
+        {
+            if (pendingFill is { } fill)
+            {
+                pendingFill = null;
+                var made = fill();
+                pixels = made.Length == w * h ? made : new Color32[w * h];
+            }
+            return pixels;
+        }
+    }
 
     public Texture2D(int width, int height)
     {
@@ -38,6 +54,18 @@ public sealed class Texture2D : Texture
         pixels = new Color32[w * h];
         Array.Fill(pixels, new Color32(255, 255, 255, 255));
     }
+
+    /// <summary>A texture whose pixels <paramref name="fill"/> makes the first time anything reads them (the renderer's
+    /// upload, most often); a result of the wrong size reads as clear.</summary>
+    internal Texture2D(int width, int height, Func<Color32[]> fill)
+    {
+        w = Math.Max(1, width); h = Math.Max(1, height);
+        pixels = Array.Empty<Color32>();
+        pendingFill = fill;
+    }
+
+    /// <summary>True while the pixels are still to be made by the fill given at creation.</summary>
+    internal bool pixelsPending => pendingFill is not null;
 
     public override int width => w;
     public override int height => h;
@@ -49,14 +77,14 @@ public sealed class Texture2D : Texture
     {
         if (pixelsReleased) return default;
         x = Math.Clamp(x, 0, w - 1); y = Math.Clamp(y, 0, h - 1);
-        return pixels[y * w + x];
+        return px[y * w + x];
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         if (pixelsReleased) return;
         if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
-        pixels[y * w + x] = c;
+        px[y * w + x] = c;
     }
 
     /// <summary>Bilinear sample at normalised coordinates, clamped.</summary>
@@ -70,29 +98,30 @@ public sealed class Texture2D : Texture
         return RenderMath.LerpUnclamped(top, bot, fy);
     }
 
-    public Color32[] GetPixels32() => pixelsReleased ? new Color32[w * h] : (Color32[])pixels.Clone();
-    public Color[] GetPixels() => pixelsReleased ? new Color[w * h] : Array.ConvertAll(pixels, p => (Color)p);
+    public Color32[] GetPixels32() => pixelsReleased ? new Color32[w * h] : (Color32[])px.Clone();
+    public Color[] GetPixels() => pixelsReleased ? new Color[w * h] : Array.ConvertAll(px, p => (Color)p);
 
     public void SetPixels32(Color32[] colors)
     {
         if (pixelsReleased) return;
-        if (colors is null || colors.Length != pixels.Length)
+        if (colors is null || colors.Length != w * h)
         {
-            Log.Error($"Texture2D '{name}': SetPixels32 needs {pixels.Length} colours, got {colors?.Length ?? 0}");
+            Log.Error($"Texture2D '{name}': SetPixels32 needs {w * h} colours, got {colors?.Length ?? 0}");
             return;
         }
-        Array.Copy(colors, pixels, pixels.Length);
+        Array.Copy(colors, px, w * h);
     }
 
     public void SetPixels(Color[] colors)
     {
         if (pixelsReleased) return;
-        if (colors is null || colors.Length != pixels.Length)
+        if (colors is null || colors.Length != w * h)
         {
-            Log.Error($"Texture2D '{name}': SetPixels needs {pixels.Length} colours, got {colors?.Length ?? 0}");
+            Log.Error($"Texture2D '{name}': SetPixels needs {w * h} colours, got {colors?.Length ?? 0}");
             return;
         }
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+        var dst = px;
+        for (int i = 0; i < dst.Length; i++) dst[i] = colors[i];
     }
 
     /// <summary>Makes pixel changes visible to the renderer.</summary>
@@ -102,12 +131,13 @@ public sealed class Texture2D : Texture
     {
         w = Math.Max(1, width); h = Math.Max(1, height);
         pixels = new Color32[w * h];
+        pendingFill = null;
         pixelsReleased = false;
         version++;
     }
 
     /// <summary>PNG bytes of the pixels (8-bit RGBA).</summary>
-    public byte[] EncodeToPNG() => PngCodec.Encode(pixelsReleased ? new Color32[w * h] : pixels, w, h);
+    public byte[] EncodeToPNG() => PngCodec.Encode(pixelsReleased ? new Color32[w * h] : px, w, h);
 
     /// <summary>Replaces the pixels with a decoded PNG; false (and a log line) when the data is not a PNG that can be read.</summary>
     public bool LoadImage(byte[] data)
@@ -119,6 +149,7 @@ public sealed class Texture2D : Texture
             return false;
         }
         w = img.Value.width; h = img.Value.height; pixels = img.Value.pixels;
+        pendingFill = null;
         pixelsReleased = false;
         version++;
         return true;
@@ -148,6 +179,7 @@ public sealed class Texture2D : Texture
             return;
         }
         var src = RenderBackend.current?.ReadPixels(rt);
+        var dst = px;
         for (int y = 0; y < srcHeight; y++)
             for (int x = 0; x < srcWidth; x++)
             {
@@ -155,11 +187,11 @@ public sealed class Texture2D : Texture
                 if ((uint)dx >= (uint)w || (uint)dy >= (uint)h) continue;
                 Color32 c = default;
                 if (src is not null && (uint)sx < (uint)rt.width && (uint)sy < (uint)rt.height) c = src[sy * rt.width + sx];
-                pixels[dy * w + dx] = c;
+                dst[dy * w + dx] = c;
             }
     }
 
-    internal Color32[] rawPixels => pixels;
+    internal Color32[] rawPixels => px;
 
     /// <summary>Set on a texture that is only drawn, never read back: its pixels may leave the CPU once the renderer
     /// holds them (see <see cref="releaseDrawOnlyPixels"/>).</summary>

@@ -68,5 +68,14 @@ public class ReleasedPixelsTests : IDisposable
         Assert.Equal(start + 1, MemoryTidy.collections);
         host.Step();
         Assert.Equal(start + 1, MemoryTidy.collections);
+
+        // young garbage past the budget is collected at the end of the frame, whatever the collector's own budget
+        host.Step();
+        int young = GC.CollectionCount(0);
+        var keep = new List<byte[]>();
+        for (long n = 0; n < 2 * MemoryTidy.YoungBudgetBytes; n += 16 * 1024) keep.Add(new byte[16 * 1024]);
+        keep.Clear();
+        host.Step();
+        Assert.True(GC.CollectionCount(0) > young);
     }
 }

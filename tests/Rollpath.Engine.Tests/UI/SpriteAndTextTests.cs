@@ -61,18 +61,28 @@ public class SpriteAndTextTests : IDisposable
     }
 
     [Fact]
-    public void PreparedAtlasHasTheSamePixelsAsOneBuiltAgain()
+    public void PreparedAtlasAndOneWhosePagesGaveUpTheirPixelsMatchOneBuiltAgain()
     {
         SpriteAtlas.Prepare("Sprites/UI");
         var loaded = SpriteAtlas.Load("Sprites/UI")!;
         var dir = Rollpath.Engine.Assets.ResolveFile("Sprites/UI")!;
         var sources = Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => (Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
-        var again = SpriteAtlas.Build("again", sources, new SpriteAtlas.Settings { scale = 2, padding = 2, maxSize = 2048 });
+            .Select(f => (Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))).ToList();
+        var settings = new SpriteAtlas.Settings { scale = 2, padding = 2, maxSize = 2048 };
+        var again = SpriteAtlas.Build("again", sources, settings);
+        // pages are made when first read; one that gave up its held pixels first rasterizes its pictures again
+        var givenUp = SpriteAtlas.Build("given up", sources, settings);
+        Assert.All(givenUp.pages, p => Assert.True(p.pixelsPending));
+        var firstMade = givenUp.pages[0].rawPixels;
+        givenUp.GiveUpUndrawnPixels();
+        Assert.Same(firstMade, givenUp.pages[0].rawPixels);
         Assert.Equal(loaded.spriteCount, again.spriteCount);
         Assert.Equal(loaded.pages.Count, again.pages.Count);
         for (int i = 0; i < loaded.pages.Count; i++)
+        {
             Assert.True(loaded.pages[i].rawPixels.AsSpan().SequenceEqual(again.pages[i].rawPixels), "page " + i);
+            Assert.True(givenUp.pages[i].rawPixels.AsSpan().SequenceEqual(again.pages[i].rawPixels), "given up, page " + i);
+        }
         foreach (var s in again.GetSprites()) Assert.Equal(s.rect, loaded.GetSprite(s.name).rect);
     }
 

@@ -27,6 +27,7 @@ public sealed class SpriteAtlas : Asset
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     readonly List<Texture2D> pageList = new();
+    readonly List<PageSource> pageSources = new();
     string? folderKey;
 
     public IReadOnlyList<Texture2D> pages => pageList;
@@ -59,10 +60,13 @@ public sealed class SpriteAtlas : Asset
         return Build(atlasName, RasterizeAll(atlasName, sources.ToList(), settings.scale), settings);
     }
 
-    static SpriteAtlas Build(string atlasName, List<Raster> rasters, Settings settings)
+    static SpriteAtlas Build(string atlasName, List<Raster> rasters, Settings settings) =>
+        Build(atlasName, Layout(atlasName, rasters, settings), settings);
+
+    static SpriteAtlas Build(string atlasName, List<PageSource> layout, Settings settings)
     {
         var atlas = new SpriteAtlas(atlasName);
-        atlas.Pack(rasters, settings);
+        atlas.Pack(layout, settings);
         return atlas;
     }
 
@@ -77,10 +81,60 @@ public sealed class SpriteAtlas : Asset
     sealed class Raster
     {
         public required string name;
+        public required string svg;
         public required int w, h;
-        public required byte[] rgba;
+        /// <summary>The pixels, until the page is made or they are given up (then rasterized again when needed).</summary>
+        public required byte[]? rgba;
         public required Vector4 border;
         public int x, y;
+    }
+
+    /// <summary>What one page is made of. The page's pixels are made when it is first drawn, from the rasters still
+    /// held or else from the pictures rasterized again, so a page nothing draws costs no pixel memory.</summary>
+    sealed class PageSource
+    {
+        public required string atlasName;
+        public required List<Raster> rasters;
+        public required int width, height, padding;
+        public required float scale;
+        public bool made;
+        Color32[]? ahead;
+
+        /// <summary>Makes the pixels now (on a worker thread, ahead of the first draw).</summary>
+        public void MakeAhead() => ahead = Compose();
+
+        public Color32[] Make()
+        {
+            made = true;
+            var pixels = ahead ?? Compose();
+            ahead = null;
+            return pixels;
+        }
+
+        Color32[] Compose()
+        {
+            var missing = rasters.Where(r => r.rgba is null).ToList();
+            if (missing.Count > 0)
+                Parallel.ForEach(missing, r =>
+                {
+                    var again = Rasterize(r.name, r.svg, scale, atlasName);
+                    if (again is not null && again.w == r.w && again.h == r.h) r.rgba = again.rgba;
+                });
+            var pixels = new Color32[width * height];
+            foreach (var r in rasters)
+            {
+                if (r.rgba is not null) Blit(pixels, width, height, r, padding);
+                r.rgba = null;
+            }
+            return pixels;
+        }
+
+        public void GiveUpRasters()
+        {
+            if (made) return;
+            ahead = null;
+            foreach (var r in rasters) r.rgba = null;
+        }
     }
 
     static Raster? Rasterize(string spriteName, string svgText, float scale, string atlasName)
@@ -120,7 +174,7 @@ public sealed class SpriteAtlas : Asset
                 }
             }
             finally { pin.Free(); }
-            return new Raster { name = spriteName, w = w, h = h, rgba = rgba, border = border };
+            return new Raster { name = spriteName, svg = svgText, w = w, h = h, rgba = rgba, border = border };
         }
         catch (Exception e)
         {
@@ -148,13 +202,15 @@ public sealed class SpriteAtlas : Asset
         return Vector4.Zero;
     }
 
-    void Pack(List<Raster> rasters, Settings settings)
+    /// <summary>Places the rasters on pages; nothing here touches the engine, so it may run on a worker thread.</summary>
+    static List<PageSource> Layout(string atlasName, List<Raster> rasters, Settings settings)
     {
         int pad = Math.Max(0, settings.padding);
         int maxSize = Math.Clamp(settings.maxSize, 64, 8192);
         var todo = rasters.Where(r => r.w + 2 * pad <= maxSize && r.h + 2 * pad <= maxSize)
             .OrderByDescending(r => r.h).ThenBy(r => r.name, StringComparer.Ordinal).ToList();
-        foreach (var r in rasters.Except(todo)) Log.Error($"Atlas \"{name}\": \"{r.name}\" ({r.w}x{r.h}) is larger than a page ({maxSize})");
+        foreach (var r in rasters.Except(todo)) Log.Error($"Atlas \"{atlasName}\": \"{r.name}\" ({r.w}x{r.h}) is larger than a page ({maxSize})");
+        var pages = new List<PageSource>();
         while (todo.Count > 0)
         {
             // smallest power-of-two page that holds everything left, else a full page with what fits
@@ -169,20 +225,28 @@ public sealed class SpriteAtlas : Asset
                 if (placed.Count == todo.Count || (pw >= maxSize && ph >= maxSize)) break;
                 if (pw <= ph) pw = Math.Min(maxSize, pw * 2); else ph = Math.Min(maxSize, ph * 2);
             }
-            var page = new Texture2D(pw, ph) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
-            Array.Clear(page.rawPixels);
-            foreach (var r in placed)
+            if (placed.Count == 0) break;
+            pages.Add(new PageSource { atlasName = atlasName, rasters = placed, width = pw, height = ph, padding = pad, scale = settings.scale });
+            todo = todo.Except(placed).ToList();
+        }
+        return pages;
+    }
+
+    void Pack(List<PageSource> layout, Settings settings)
+    {
+        foreach (var source in layout)
+        {
+            var page = new Texture2D(source.width, source.height, source.Make) { name = $"{name}#{pageList.Count}", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear, drawOnly = true };
+            foreach (var r in source.rasters)
             {
-                Blit(page, r, pad);
-                var rect = new Rect(r.x, ph - r.y - r.h, r.w, r.h);   // bottom-left origin
+                var rect = new Rect(r.x, source.height - r.y - r.h, r.w, r.h);   // bottom-left origin
                 var sprite = Sprite.Create(page, rect, new Vector2(0.5f, 0.5f), settings.scale, r.border);
                 sprite.name = r.name;
                 sprites[r.name] = sprite;
             }
             page.Apply();
             pageList.Add(page);
-            todo = todo.Except(placed).ToList();
-            if (placed.Count == 0) break;
+            pageSources.Add(source);
         }
     }
 
@@ -204,32 +268,45 @@ public sealed class SpriteAtlas : Asset
     }
 
     /// <summary>Copies a raster and repeats its edge pixels into the padding, so filtering never reads a neighbour.</summary>
-    static void Blit(Texture2D page, Raster r, int pad)
+    static void Blit(Color32[] dst, int width, int height, Raster r, int pad)
     {
-        var dst = page.rawPixels;   // rows bottom-up
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(r.rgba!);   // rows top-down, dst bottom-up
         int ext = Math.Min(pad, 1);
         for (int yy = -ext; yy < r.h + ext; yy++)
         {
-            int sy = Math.Clamp(yy, 0, r.h - 1);
-            int row = page.height - 1 - (r.y + yy);
-            for (int xx = -ext; xx < r.w + ext; xx++)
-            {
-                int sx = Math.Clamp(xx, 0, r.w - 1);
-                int si = (sy * r.w + sx) * 4;
-                dst[row * page.width + r.x + xx] = new Color32(r.rgba[si], r.rgba[si + 1], r.rgba[si + 2], r.rgba[si + 3]);
-            }
+            var from = src.Slice(Math.Clamp(yy, 0, r.h - 1) * r.w, r.w);
+            int at = (height - 1 - (r.y + yy)) * width + r.x;
+            from.CopyTo(dst.AsSpan(at, r.w));
+            if (ext == 0) continue;
+            dst[at - 1] = from[0];
+            dst[at + r.w] = from[r.w - 1];
         }
+    }
+
+    /// <summary>Lets the pages not drawn yet give up the pixels they hold; such a page rasterizes its pictures
+    /// again when it is first drawn.</summary>
+    public void GiveUpUndrawnPixels()
+    {
+        foreach (var s in pageSources) s.GiveUpRasters();
+    }
+
+    /// <summary><see cref="GiveUpUndrawnPixels"/> for every atlas of the store.</summary>
+    public static void GiveUpUndrawnPixelsEverywhere()
+    {
+        List<SpriteAtlas> all;
+        lock (byFolder) all = byFolder.Values.ToList();
+        foreach (var a in all) if (a.IsAlive()) a.GiveUpUndrawnPixels();
     }
 
     // ---- store integration ----
 
     static readonly Dictionary<string, SpriteAtlas> byFolder = new(StringComparer.Ordinal);
     /// <summary>Folders whose pictures are being read and rasterized ahead of their first load.</summary>
-    static readonly Dictionary<string, Task<(Settings settings, List<Raster> rasters)>> prepared = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Task<(Settings settings, List<PageSource> layout)>> prepared = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Starts reading and rasterizing the pictures of an atlas folder on worker threads, so that its first load
-    /// only packs them. Nothing happens when the folder is missing, already loaded or already being prepared.
+    /// Starts reading, rasterizing and placing the pictures of an atlas folder and making its pages' pixels on
+    /// worker threads, so that its first load only hands them to the pages. Nothing happens when the folder is missing, already loaded or already being prepared.
     /// </summary>
     public static void Prepare(string folderPath)
     {
@@ -238,7 +315,14 @@ public sealed class SpriteAtlas : Asset
         lock (byFolder)
         {
             if ((byFolder.TryGetValue(dir, out var known) && known.IsAlive()) || prepared.ContainsKey(dir)) return;
-            prepared[dir] = Task.Run(() => ReadFolder(dir, folderPath));
+            prepared[dir] = Task.Run(() =>
+            {
+                var (settings, rasters) = ReadFolder(dir, folderPath);
+                var layout = Layout(AtlasName(folderPath), rasters, settings);
+                // the first screens draw these pages at once: their pixels are made here, off the main thread
+                foreach (var page in layout) page.MakeAhead();
+                return (settings, layout);
+            });
         }
     }
 
@@ -268,10 +352,19 @@ public sealed class SpriteAtlas : Asset
             if (!quiet) Log.Warning($"Sprite atlas folder not found: \"{folderPath}\"");
             return null;
         }
-        Task<(Settings settings, List<Raster> rasters)>? early;
+        Task<(Settings settings, List<PageSource> layout)>? early;
         lock (byFolder) prepared.Remove(dir, out early);
-        var (settings, rasters) = early is not null ? early.GetAwaiter().GetResult() : ReadFolder(dir, folderPath);
-        var atlas = Build(AtlasName(folderPath), rasters, settings);
+        SpriteAtlas atlas;
+        if (early is not null)
+        {
+            var (settings, layout) = early.GetAwaiter().GetResult();
+            atlas = Build(AtlasName(folderPath), layout, settings);
+        }
+        else
+        {
+            var (settings, rasters) = ReadFolder(dir, folderPath);
+            atlas = Build(AtlasName(folderPath), rasters, settings);
+        }
         atlas.folderKey = dir;
         atlas.assetPath = atlas.name;
         AssetReferences.Pin(atlas);
