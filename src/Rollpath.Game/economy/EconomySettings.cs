@@ -51,7 +51,7 @@ public static class EconomySettings
         // arena 6, workshop: levels 31 to 36
         67, 75, 65, 105, 113, 116,
         // arena 7, firing range: levels 37 to 42
-        55, 64, 71, 60, 82, 96,
+        54, 64, 66, 60, 82, 83,
         // arena 8, frozen works: levels 43 to 48
         67, 84, 83, 87, 57, 89,
         // arena 9, grand tour: levels 49 to 54
