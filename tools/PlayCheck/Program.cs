@@ -80,11 +80,7 @@ if (jumpsOnly)
     }
     foreach (var c in chosen)
     {
-        var exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
-        foreach (var a in new[] { "--jumps", "--only", c.id }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(Child(false, "--jumps", "--only", c.id))!;
         p.WaitForExit();
     }
     return 0;
@@ -137,10 +133,7 @@ return below == 0 ? 0 : 1;
 
 TryResult? RunChild(Content content, int seed)
 {
-    var exe = Environment.ProcessPath ?? "dotnet";
-    var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
-    foreach (var a in new[] { "--one", content.id, seed.ToString(inv) }) psi.ArgumentList.Add(a);
+    var psi = Child(true, "--one", content.id, seed.ToString(inv));
     if (skillLevel >= 0) { psi.ArgumentList.Add("--skill"); psi.ArgumentList.Add(skillLevel.ToString("R", inv)); }
     using var p = Process.Start(psi)!;
     var errTask = p.StandardError.ReadToEndAsync();
@@ -150,6 +143,16 @@ TryResult? RunChild(Content content, int seed)
     foreach (var l in output.Split('\n'))
         if (TryResult.FromLine(l.TrimEnd('\r')) is { } r) return r;
     return null;
+}
+
+// this tool again, as a process of its own, with the given arguments
+static ProcessStartInfo Child(bool redirect, params string[] args)
+{
+    var exe = Environment.ProcessPath ?? "dotnet";
+    var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = redirect, RedirectStandardError = redirect, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+    foreach (var a in args) psi.ArgumentList.Add(a);
+    return psi;
 }
 
 Content? Find(string id)

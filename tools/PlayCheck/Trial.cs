@@ -134,9 +134,25 @@ public static class Trial
 
     /// <summary>The jumps across gaps the model sees in the content, one line per lip and landing piece: how many
     /// cells of the lip link there and the run-up speed they ask for.</summary>
-    public static List<string> Jumps(Content content, string assets)
+    public static List<string> Jumps(Content content, string assets) => Headless(assets, "jumps", host =>
     {
-        var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-jumps");
+        var level = Start(content, host);
+        if (level is null) return new List<string> { content.label + ": did not start" };
+        var finder = new PieceFinder(content.file);
+        string Where(Vector3 world) => finder.NameAt(level.transform.InverseTransformPoint(world));
+        var grid = new WalkGrid(WalkGrid.AreaOf(level));
+        return grid.jumpList
+            .GroupBy(j => (from: Where(j.takeoff), to: Where(j.landing)))
+            .Select(g => string.Format(Inv, "{0}: jump from {1} to {2}, {3} cells wide, run-up {4:F1}-{5:F1} units/s",
+                content.label, g.Key.from, g.Key.to, g.Count(), g.Min(j => j.speed), g.Max(j => j.speed)))
+            .ToList();
+    });
+
+    /// <summary>Runs <paramref name="play"/> in a new headless host over <paramref name="assets"/>, with a data folder
+    /// of its own (removed afterwards) and the window the game opens, at the density a desktop window reports.</summary>
+    static T Headless<T>(string assets, string tag, Func<HeadlessHost, T> play)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-" + tag);
         Prefs.store = PrefsStore.InFolder(data);
         DataFolder.Override(data);
         Assets.root = assets;
@@ -144,16 +160,7 @@ public static class Trial
         {
             using var host = HeadlessHost.Create();
             Screen.Set(1280, 720, Screen.DesktopDensity(720));
-            var level = Start(content, host);
-            if (level is null) return new List<string> { content.label + ": did not start" };
-            var finder = new PieceFinder(content.file);
-            string Where(Vector3 world) => finder.NameAt(level.transform.InverseTransformPoint(world));
-            var grid = new WalkGrid(WalkGrid.AreaOf(level));
-            return grid.jumpList
-                .GroupBy(j => (from: Where(j.takeoff), to: Where(j.landing)))
-                .Select(g => string.Format(Inv, "{0}: jump from {1} to {2}, {3} cells wide, run-up {4:F1}-{5:F1} units/s",
-                    content.label, g.Key.from, g.Key.to, g.Count(), g.Min(j => j.speed), g.Max(j => j.speed)))
-                .ToList();
+            return play(host);
         }
         finally
         {
@@ -163,16 +170,9 @@ public static class Trial
 
     public static TryResult Run(Content content, int seed, HumanSkill skill, string assets, TextWriter? trace = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "rollpath-playcheck-" + Environment.ProcessId + "-" + seed.ToString(Inv));
-        Prefs.store = PrefsStore.InFolder(data);
-        DataFolder.Override(data);
-        Assets.root = assets;
         GameRandom.InitState(seed);
-        try
+        return Headless(assets, seed.ToString(Inv), host =>
         {
-            using var host = HeadlessHost.Create();
-            // the window the game opens, with the density a desktop window reports
-            Screen.Set(1280, 720, Screen.DesktopDensity(720));
             var input = InputSimulator.Attach(host.engine);
             int finished = 0;
             GameSession.GameFinishEvent += () => finished++;
@@ -233,10 +233,6 @@ public static class Trial
             if (!done && falls.Count > 0 && end.StartsWith("out of time", StringComparison.Ordinal))
                 end = "fell at " + falls[^1] + " (" + end + ")";
             return new TryResult(content.id, seed, done, done ? GameSession.levelTime : 0f, player.strokes, falls, done ? "" : end);
-        }
-        finally
-        {
-            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
-        }
+        });
     }
 }
