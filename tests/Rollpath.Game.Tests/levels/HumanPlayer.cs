@@ -229,7 +229,8 @@ public sealed class HumanPlayer
                 .Select(c => c.bounds), pos, 30f);
             refresh = 2;
         }
-        bool airborne = SurfaceUnder(pos) == 2;
+        int surface = SurfaceUnder(pos);
+        bool airborne = surface == 2;
         if (!jumping.inFlight || path is null) path = grid.Path(pos, target, out reachable, jumping.ahead);
         if (path.Count == 0) path.Add(target);
 
@@ -264,7 +265,7 @@ public sealed class HumanPlayer
             nextDecision = now + 0.1f;
             return;
         }
-        strokeSurface = SurfaceUnder(pos);
+        strokeSurface = surface;
         BeginStroke(now, error);
     }
 

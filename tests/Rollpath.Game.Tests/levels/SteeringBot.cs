@@ -79,41 +79,33 @@ public sealed class WalkGrid
 
     (int to, Jump jump)? JumpFrom(int x, int z, int dx, int dz, float g)
     {
-        int i = z * nx + x;
-        float h = height[i];
+        // the ground k cells on from the lip along the jump (behind it for k < 0); NaN where none is walkable
+        float At(int k) => Walkable(x + k * dx, z + k * dz) ? height[(z + k * dz) * nx + x + k * dx] : float.NaN;
+        float h = At(0);
         // a ramp: the ground rises steadily to the lip over the last three cells (a kerb's rim or a bump is shorter)
-        if (!Walkable(x - dx, z - dz) || !Walkable(x - 2 * dx, z - 2 * dz) || !Walkable(x - 3 * dx, z - 3 * dz)) return null;
-        float hb = height[(z - dz) * nx + x - dx], hc = height[(z - 2 * dz) * nx + x - 2 * dx], hd = height[(z - 3 * dz) * nx + x - 3 * dx];
-        if (h - hb < 0.02f || hb - hc < 0.02f || hc - hd < 0.02f || h - hd < 0.12f) return null;
+        float hb = At(-1), hc = At(-2), hd = At(-3);
+        if (!(h - hb >= 0.02f && hb - hc >= 0.02f && hc - hd >= 0.02f && h - hd >= 0.12f)) return null;
         float angle = MathF.Atan2(h - hb, Cell);
         if (angle > 40f * MathEx.Deg2Rad) return null;
         // nothing to roll on just beyond it (a lower floor within reach of a drop is no gap)
-        if (Walkable(x + dx, z + dz) && height[(z + dz) * nx + x + dx] > h - 4f) return null;
+        if (At(1) > h - 4f) return null;
         for (int k = 2; k <= MaxJumpCells; k++)
         {
-            int ax = x + k * dx, az = z + k * dz;
-            if (ax < 0 || az < 0 || ax >= nx || az >= nz) return null;
-            if (!Walkable(ax, az)) continue;
-            int j = az * nx + ax;
-            float ha = height[j];
-            if (ha < h - 4f) continue;
+            float ha = At(k);
+            if (float.IsNaN(ha) || ha < h - 4f) continue;
+            int ax = x + k * dx, az = z + k * dz, j = az * nx + ax;
             // a landing: static, not above the lip, with room to run on along the jump
             if (moving[j] || ha > h + 0.25f) return null;
             for (int r = 1; r <= 3; r++)
-            {
-                int rx = ax + r * dx, rz = az + r * dz;
-                if (!Walkable(rx, rz) || MathF.Abs(height[rz * nx + rx] - ha) > 0.35f) return null;
-            }
+                if (!(MathF.Abs(At(k + r) - ha) <= 0.35f)) return null;
             // the ball's centre must pass the landing's edge
             float lip = LipSpeed(k * Cell + 0.3f, h - ha, angle, g);
             // the ramp takes speed from the ball on the way up (a rolling ball: 10/7 g per unit of rise)
             float foot = h;
             for (int r = 1; r <= 16; r++)
             {
-                int bx = x - r * dx, bz = z - r * dz;
-                if (!Walkable(bx, bz)) break;
-                float hr = height[bz * nx + bx];
-                if (hr > foot + 0.01f) break;
+                float hr = At(-r);
+                if (!(hr <= foot + 0.01f)) break;
                 foot = hr;
             }
             float run = MathF.Sqrt(lip * lip + 10f / 7f * g * (h - foot));
