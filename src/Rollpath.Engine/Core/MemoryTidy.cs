@@ -65,7 +65,7 @@ public sealed class MemoryTidy : IEngineSystem
 
     void KeepYoungSmall()
     {
-        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        long allocated = GC.GetTotalAllocatedBytes();
         int count = GC.CollectionCount(0);
         if (allocatedAtYoung < 0 || count != youngCount) { allocatedAtYoung = allocated; youngCount = count; return; }
         if (allocated - allocatedAtYoung < YoungBudgetBytes) return;

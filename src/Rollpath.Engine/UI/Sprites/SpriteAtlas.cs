@@ -317,13 +317,18 @@ public sealed class SpriteAtlas : Asset
             if ((byFolder.TryGetValue(dir, out var known) && known.IsAlive()) || prepared.ContainsKey(dir)) return;
             prepared[dir] = Task.Run(() =>
             {
-                var (settings, rasters) = ReadFolder(dir, folderPath);
-                var layout = Layout(AtlasName(folderPath), rasters, settings);
+                var read = ReadAndLayOut(dir, folderPath);
                 // the first screens draw these pages at once: their pixels are made here, off the main thread
-                foreach (var page in layout) page.MakeAhead();
-                return (settings, layout);
+                foreach (var page in read.layout) page.MakeAhead();
+                return read;
             });
         }
+    }
+
+    static (Settings settings, List<PageSource> layout) ReadAndLayOut(string dir, string folderPath)
+    {
+        var (settings, rasters) = ReadFolder(dir, folderPath);
+        return (settings, Layout(AtlasName(folderPath), rasters, settings));
     }
 
     static (Settings settings, List<Raster> rasters) ReadFolder(string dir, string folderPath)
@@ -354,17 +359,8 @@ public sealed class SpriteAtlas : Asset
         }
         Task<(Settings settings, List<PageSource> layout)>? early;
         lock (byFolder) prepared.Remove(dir, out early);
-        SpriteAtlas atlas;
-        if (early is not null)
-        {
-            var (settings, layout) = early.GetAwaiter().GetResult();
-            atlas = Build(AtlasName(folderPath), layout, settings);
-        }
-        else
-        {
-            var (settings, rasters) = ReadFolder(dir, folderPath);
-            atlas = Build(AtlasName(folderPath), rasters, settings);
-        }
+        var (settings, layout) = early is not null ? early.GetAwaiter().GetResult() : ReadAndLayOut(dir, folderPath);
+        var atlas = Build(AtlasName(folderPath), layout, settings);
         atlas.folderKey = dir;
         atlas.assetPath = atlas.name;
         AssetReferences.Pin(atlas);
